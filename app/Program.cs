@@ -1,0 +1,37 @@
+using Loam.Hosting;
+
+namespace Graft.App;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        Options options;
+        try
+        {
+            options = Options.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"graft: {e.Message}");
+            Console.Error.WriteLine(Options.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        var dataDir = DataFolder.Resolve(options.DataDir);
+        return RunHeadless(options, dataDir);
+    }
+
+    private static int RunHeadless(Options options, string dataDir)
+    {
+        var host = new HeadlessHost();
+        var frames = options.Frames ?? 600;
+        host.Run(frames);
+        Console.WriteLine($"Graft ran {frames} frames headless (data in {dataDir}).");
+        return 0;
+    }
+}

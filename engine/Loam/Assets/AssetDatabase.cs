@@ -1,0 +1,96 @@
+namespace Loam.Assets;
+
+/// <summary>
+/// Loads assets by path relative to the assets folder, through loaders registered per asset type, and keeps
+/// each loaded asset so that a path always yields the same object. A missing or broken file is an
+/// <see cref="AssetException"/> that names it.
+/// </summary>
+public sealed class AssetDatabase
+{
+    private readonly Dictionary<Type, Func<AssetDatabase, string, object>> _loaders = new();
+    private readonly Dictionary<(Type, string), object> _cache = new();
+
+    /// <summary>Makes a database over the folder <paramref name="root"/>.</summary>
+    public AssetDatabase(string root) => Root = Path.GetFullPath(root);
+
+    /// <summary>The assets folder.</summary>
+    public string Root { get; }
+
+    /// <summary>Registers how assets of type <typeparamref name="T"/> are read from a file.</summary>
+    public void RegisterLoader<T>(Func<AssetDatabase, string, T> loader) where T : class =>
+        _loaders[typeof(T)] = (db, path) => loader(db, path);
+
+    /// <summary>True when a loader for <paramref name="type"/> (or a base of it) is registered.</summary>
+    public bool CanLoad(Type type) => FindLoader(type) is not null;
+
+    /// <summary>Puts an asset made in code under a path, so scene files can refer to it.</summary>
+    public void Add<T>(string path, T asset) where T : class => _cache[(typeof(T), Normalize(path))] = asset;
+
+    /// <summary>Loads (once) the asset of type <typeparamref name="T"/> at <paramref name="path"/>.</summary>
+    public T Load<T>(string path) where T : class => (T)Load(typeof(T), path);
+
+    /// <summary>Loads (once) the asset of type <paramref name="type"/> at <paramref name="path"/>.</summary>
+    public object Load(Type type, string path)
+    {
+        var key = (type, Normalize(path));
+        if (_cache.TryGetValue(key, out var cached)) return cached;
+        foreach (var ((t, p), v) in _cache)
+            if (p == key.Item2 && type.IsAssignableFrom(t)) return v;
+        var loader = FindLoader(type) ?? throw new AssetException(path, $"no loader for assets of type {type.Name}");
+        var full = FullPath(path);
+        if (!File.Exists(full) && !Directory.Exists(full)) throw new AssetException(path, "file not found");
+        object asset;
+        try
+        {
+            asset = loader(this, key.Item2);
+        }
+        catch (AssetException) { throw; }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new AssetException(path, e.Message, e);
+        }
+        _cache[key] = asset;
+        return asset;
+    }
+
+    /// <summary>The absolute file path of an asset path.</summary>
+    public string FullPath(string path) => Path.Combine(Root, Normalize(path));
+
+    /// <summary>Reads the bytes of an asset file.</summary>
+    public byte[] ReadBytes(string path) => File.ReadAllBytes(FullPath(path));
+
+    /// <summary>Reads the text of an asset file.</summary>
+    public string ReadText(string path) => File.ReadAllText(FullPath(path));
+
+    /// <summary>
+    /// Finds the assets folder: LOAM_ASSETS if set, else the first "assets" folder beside the program or in
+    /// one of its parent folders.
+    /// </summary>
+    public static string FindAssetsRoot()
+    {
+        var env = Environment.GetEnvironmentVariable("LOAM_ASSETS");
+        if (!string.IsNullOrEmpty(env)) return env;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "scenes"))) return candidate;
+        }
+        return Path.Combine(AppContext.BaseDirectory, "assets");
+    }
+
+    private Func<AssetDatabase, string, object>? FindLoader(Type type)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+            if (_loaders.TryGetValue(t, out var l)) return l;
+        foreach (var (t, l) in _loaders)
+            if (type.IsAssignableFrom(t)) return l;
+        return null;
+    }
+
+    private static string Normalize(string path)
+    {
+        var p = path.Replace('\\', '/').TrimStart('/');
+        if (p.Split('/').Any(part => part == "..")) throw new AssetException(path, "asset paths may not leave the assets folder");
+        return p;
+    }
+}

@@ -1,0 +1,158 @@
+using Loam.Assets;
+using Loam.Input;
+using Loam.Scenes;
+
+namespace Loam;
+
+/// <summary>
+/// Runs scenes. One frame (<see cref="Tick"/>): sample input → first-frame calls → fixed physics steps from an accumulator
+/// (each: fixed-step calls, then systems' physics with trigger and collision callbacks) → first-frame calls →
+/// per-frame calls → routines → systems after update (tweens) → late calls → systems after late →
+/// end-of-frame destruction. Drawing is the host's business after the tick.
+/// </summary>
+public sealed class Engine
+{
+    [ThreadStatic] private static Engine? _current;
+
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<IEngineSystem> _systems = new();
+    private double _accumulator;
+
+    /// <summary>Makes an engine with an empty project scene.</summary>
+    public Engine(IPointerSource? pointerSource = null, AssetDatabase? assets = null)
+    {
+        PointerSource = pointerSource ?? new ScriptedPointer();
+        Assets = assets ?? new AssetDatabase(AssetDatabase.FindAssetsRoot());
+        ProjectScene = new Scene("Project");
+        _current = this;
+        ProjectScene.Start(this);
+    }
+
+    /// <summary>The engine most recently made or ticked on this thread.</summary>
+    public static Engine? Current => _current;
+
+    public Time Time { get; } = new();
+    public Screen Screen { get; } = new();
+    public Pointer Pointer { get; } = new();
+    public FrameLoop Loop { get; } = new();
+    public RoutineRunner Routines { get; } = new();
+    public AssetDatabase Assets { get; }
+
+    /// <summary>Where pointer readings come from.</summary>
+    public IPointerSource PointerSource { get; set; }
+
+    /// <summary>The injection container's seam, if one is installed.</summary>
+    public IInjectionHook? Injection { get; set; }
+
+    /// <summary>Objects that live for the whole run (the data store, the scene loader, the loading screen).</summary>
+    public Scene ProjectScene { get; }
+
+    /// <summary>The level or boot scene currently running.</summary>
+    public Scene? ActiveScene { get; private set; }
+
+    /// <summary>The systems driven by the frame loop, in order.</summary>
+    public IReadOnlyList<IEngineSystem> Systems => _systems;
+
+    /// <summary>Adds a system; systems are driven in the order they were added.</summary>
+    public T AddSystem<T>(T system) where T : IEngineSystem
+    {
+        _systems.Add(system);
+        return system;
+    }
+
+    /// <summary>The first system of type <typeparamref name="T"/>, or null.</summary>
+    public T? GetSystem<T>() where T : class
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Replaces the active scene: the old one is unloaded (its objects destroyed), the new one started.</summary>
+    public void SetActiveScene(Scene scene)
+    {
+        _current = this;
+        var old = ActiveScene;
+        ActiveScene = null;
+        old?.Unload();
+        ActiveScene = scene;
+        scene.Start(this);
+    }
+
+    /// <summary>Moves a root object into the project scene so it survives scene changes.</summary>
+    public void KeepForRun(SceneObject obj)
+    {
+        if (obj.Scene == ProjectScene) return;
+        var root = obj.Transform.Root.SceneObject;
+        root.Scene?.RemoveRoot(root);
+        root.MoveToScene(ProjectScene);
+        ProjectScene.AddRoot(root);
+    }
+
+    /// <summary>Finds all components of a type in the project scene and the active scene.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = ProjectScene.FindAll<T>(includeInactive);
+        if (ActiveScene is not null) list.AddRange(ActiveScene.FindAll<T>(includeInactive));
+        return list;
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds.</summary>
+    public void Tick(float realDeltaSeconds)
+    {
+        _current = this;
+        var t = Time;
+        var real = Math.Clamp(realDeltaSeconds, 0f, t.MaximumDeltaTime);
+        t.FrameCount++;
+        t.UnscaledDeltaTime = real;
+        t.RealtimeSinceStartup += realDeltaSeconds;
+        var scaled = real * t.TimeScale;
+
+        Pointer.Sample(PointerSource);
+        foreach (var s in _systems) s.BeginFrame();
+
+        // Components enabled since the last frame start before their first physics step as well.
+        Loop.RunStarts();
+        _accumulator += scaled;
+        var steps = 0;
+        t.InFixedStep = true;
+        t.DeltaTime = t.FixedDeltaTime;
+        while (_accumulator >= t.FixedDeltaTime - 1e-7 && t.FixedDeltaTime > 0)
+        {
+            _accumulator -= t.FixedDeltaTime;
+            if (++steps > t.MaxFixedStepsPerFrame) { _accumulator = 0; break; }
+            Loop.RunFixed();
+            foreach (var s in _systems) s.FixedStep(t.FixedDeltaTime);
+        }
+        t.InFixedStep = false;
+
+        t.DeltaTime = scaled;
+        t.TimeSinceStart += scaled;
+
+        Loop.RunStarts();
+        Loop.RunUpdates();
+        Routines.Run(t);
+        foreach (var s in _systems) s.AfterUpdate();
+        Loop.RunLate();
+        foreach (var s in _systems) s.AfterLate();
+        FlushDestroyed();
+    }
+
+    internal void QueueDestroy(SceneObject obj) => _destroyObjects.Add(obj);
+
+    internal void QueueDestroy(Component c) => _destroyComponents.Add(c);
+
+    private void FlushDestroyed()
+    {
+        if (_destroyComponents.Count > 0)
+        {
+            for (var i = 0; i < _destroyComponents.Count; i++) Scene.DestroyNow(_destroyComponents[i]);
+            _destroyComponents.Clear();
+        }
+        if (_destroyObjects.Count > 0)
+        {
+            for (var i = 0; i < _destroyObjects.Count; i++) Scene.DestroyNow(_destroyObjects[i]);
+            _destroyObjects.Clear();
+        }
+    }
+}

@@ -1,0 +1,71 @@
+namespace Loam.Rendering;
+
+/// <summary>
+/// How a surface is drawn: a main colour (with alpha), an optional texture, lit or unlit, opaque or transparent,
+/// and named colour properties ("_Color" is the main colour). Materials loaded from files are shared; a
+/// renderer makes its own copies on demand (<see cref="MeshRenderer.Materials"/>).
+/// </summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, Color> _colors = new();
+    private Color _color = Color.White;
+
+    public Material(string name = "Material") => Name = name;
+
+    public string Name { get; set; }
+
+    /// <summary>Grows whenever a value changes.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The main colour (also the "_Color" property).</summary>
+    public Color Color
+    {
+        get => _color;
+        set { _color = value; Version++; }
+    }
+
+    /// <summary>The main texture, or null.</summary>
+    public Texture? Texture { get; set; }
+
+    /// <summary>Shaded by the lights; unlit materials show their colour as it is.</summary>
+    public bool Lit { get; set; } = true;
+
+    /// <summary>Drawn after opaque surfaces, back to front, blended by alpha.</summary>
+    public bool Transparent { get; set; }
+
+    /// <summary>Emitted colour added to the lit result.</summary>
+    public Color Emission { get; set; } = Color.Black;
+
+    /// <summary>Draw order among transparent surfaces; larger draws later.</summary>
+    public int RenderQueue { get; set; }
+
+    /// <summary>Sets a named colour; "_Color" sets the main colour.</summary>
+    public void SetColor(string name, Color value)
+    {
+        if (name == "_Color") { Color = value; return; }
+        _colors[name] = value;
+        Version++;
+    }
+
+    /// <summary>Reads a named colour; "_Color" is the main colour; unknown names give white.</summary>
+    public Color GetColor(string name) => name == "_Color" ? _color : _colors.GetValueOrDefault(name, Color.White);
+
+    /// <summary>True when the named colour is set.</summary>
+    public bool HasColor(string name) => name == "_Color" || _colors.ContainsKey(name);
+
+    /// <summary>A copy with the same values.</summary>
+    public Material Clone(string? name = null)
+    {
+        var m = new Material(name ?? Name)
+        {
+            _color = _color,
+            Texture = Texture,
+            Lit = Lit,
+            Transparent = Transparent,
+            Emission = Emission,
+            RenderQueue = RenderQueue,
+        };
+        foreach (var (k, v) in _colors) m._colors[k] = v;
+        return m;
+    }
+}

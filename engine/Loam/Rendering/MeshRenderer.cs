@@ -1,0 +1,83 @@
+using Loam.Scenes;
+
+namespace Loam.Rendering;
+
+/// <summary>
+/// Draws the object's <see cref="MeshFilter"/> mesh, one material per sub-mesh slot. <see cref="SharedMaterials"/>
+/// are the materials as given; reading <see cref="Materials"/> first replaces them with this renderer's own copies,
+/// so that changing them affects only this renderer.
+/// </summary>
+public class MeshRenderer : Component
+{
+    private bool _ownCopies;
+
+    /// <summary>The materials as given, one per sub-mesh slot.</summary>
+    public Material[] SharedMaterials = [];
+
+    /// <summary>False hides the renderer without disabling the object.</summary>
+    public bool Visible = true;
+
+    /// <summary>Shadows and other extras are not drawn; kept for scene data.</summary>
+    public bool CastShadows = true;
+
+    /// <summary>True while some camera sees the renderer (kept by the backend).</summary>
+    public bool IsVisible { get; internal set; }
+
+    /// <summary>The first shared material.</summary>
+    public Material? SharedMaterial
+    {
+        get => SharedMaterials.Length > 0 ? SharedMaterials[0] : null;
+        set
+        {
+            if (value is null) { SharedMaterials = []; return; }
+            if (SharedMaterials.Length == 0) SharedMaterials = [value];
+            else SharedMaterials[0] = value;
+        }
+    }
+
+    /// <summary>This renderer's own material copies, made on first use.</summary>
+    public Material[] Materials
+    {
+        get
+        {
+            if (!_ownCopies)
+            {
+                _ownCopies = true;
+                var copies = new Material[SharedMaterials.Length];
+                for (var i = 0; i < copies.Length; i++) copies[i] = SharedMaterials[i].Clone(SharedMaterials[i].Name + " (instance)");
+                SharedMaterials = copies;
+            }
+            return SharedMaterials;
+        }
+        set
+        {
+            SharedMaterials = value;
+            _ownCopies = true;
+        }
+    }
+
+    /// <summary>This renderer's own copy of the first material.</summary>
+    public Material? Material
+    {
+        get => Materials.Length > 0 ? Materials[0] : null;
+        set
+        {
+            if (value is null) return;
+            if (SharedMaterials.Length == 0) SharedMaterials = [value];
+            else SharedMaterials[0] = value;
+            _ownCopies = true;
+        }
+    }
+
+    /// <summary>Called by the backend when the renderer's visibility to the cameras changes.</summary>
+    public void ReportVisible(bool visible)
+    {
+        if (IsVisible == visible) return;
+        IsVisible = visible;
+        foreach (var c in SceneObject.Components)
+        {
+            if (c is not IVisibilityHandler h || !c.IsActiveAndEnabled) continue;
+            if (visible) h.OnBecameVisible(); else h.OnBecameInvisible();
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using System.Collections;
+
+namespace Loam.Scenes;
+
+/// <summary>A running routine of a <see cref="Behaviour"/>; advanced once per frame after the per-frame calls.</summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> _stack = new();
+    private object? _waiting;
+    private bool _primed;
+    private int _lastFrame = -1;
+
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Push(body);
+    }
+
+    /// <summary>The component the routine runs on.</summary>
+    public Behaviour Owner { get; }
+
+    /// <summary>True once the routine ended or was stopped.</summary>
+    public bool IsDone { get; private set; }
+
+    /// <summary>Stops the routine; it is not advanced again.</summary>
+    public void Stop() => IsDone = true;
+
+    /// <summary>Advances by one frame. Returns false when the routine is over.</summary>
+    internal bool Step(Time time)
+    {
+        if (IsDone) return false;
+        if (!Owner.IsActiveAndEnabled) { IsDone = true; return false; }
+        // Started during this frame: the first resume comes with the next frame.
+        if (_lastFrame == time.FrameCount) return true;
+        if (_primed && !Ready(time)) return true;
+        _primed = true;
+        _lastFrame = time.FrameCount;
+        while (_stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            if (!top.MoveNext())
+            {
+                _stack.Pop();
+                continue;
+            }
+            if (IsDone) return false;
+            var current = top.Current;
+            if (current is IEnumerator nested) { _stack.Push(nested); continue; }
+            _waiting = current;
+            // A wait that is already satisfied still costs one frame, like a plain yield.
+            if (current is Wait w) w.Done(time);
+            return true;
+        }
+        IsDone = true;
+        return false;
+    }
+
+    private bool Ready(Time time) => _waiting switch
+    {
+        null => true,
+        Wait w => w.Done(time),
+        Task t => t.IsCompleted,
+        _ => true,
+    };
+}
