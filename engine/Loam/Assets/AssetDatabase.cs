@@ -8,6 +8,7 @@ namespace Loam.Assets;
 public sealed class AssetDatabase
 {
     private readonly Dictionary<Type, Func<AssetDatabase, string, object>> _loaders = new();
+    private readonly Dictionary<(Type, string), Func<AssetDatabase, string, object>> _extensionLoaders = new();
     private readonly Dictionary<(Type, string), object> _cache = new();
 
     /// <summary>Makes a database over the folder <paramref name="root"/>.</summary>
@@ -20,8 +21,15 @@ public sealed class AssetDatabase
     public void RegisterLoader<T>(Func<AssetDatabase, string, T> loader) where T : class =>
         _loaders[typeof(T)] = (db, path) => loader(db, path);
 
+    /// <summary>
+    /// Registers how assets of type <typeparamref name="T"/> are read from files ending in <paramref name="extension"/>
+    /// (".glb", ".yaml"); it takes precedence over the loader for all files of that type.
+    /// </summary>
+    public void RegisterLoader<T>(string extension, Func<AssetDatabase, string, T> loader) where T : class =>
+        _extensionLoaders[(typeof(T), extension.ToLowerInvariant())] = (db, path) => loader(db, path);
+
     /// <summary>True when a loader for <paramref name="type"/> (or a base of it) is registered.</summary>
-    public bool CanLoad(Type type) => FindLoader(type) is not null;
+    public bool CanLoad(Type type) => FindLoader(type, null) is not null || _extensionLoaders.Keys.Any(k => type.IsAssignableFrom(k.Item1));
 
     /// <summary>Puts an asset made in code under a path, so scene files can refer to it.</summary>
     public void Add<T>(string path, T asset) where T : class => _cache[(typeof(T), Normalize(path))] = asset;
@@ -36,7 +44,8 @@ public sealed class AssetDatabase
         if (_cache.TryGetValue(key, out var cached)) return cached;
         foreach (var ((t, p), v) in _cache)
             if (p == key.Item2 && type.IsAssignableFrom(t)) return v;
-        var loader = FindLoader(type) ?? throw new AssetException(path, $"no loader for assets of type {type.Name}");
+        var loader = FindLoader(type, Path.GetExtension(key.Item2).ToLowerInvariant())
+            ?? throw new AssetException(path, $"no loader for assets of type {type.Name} from '{Path.GetExtension(key.Item2)}' files");
         var full = FullPath(path);
         if (!File.Exists(full) && !Directory.Exists(full)) throw new AssetException(path, "file not found");
         object asset;
@@ -78,8 +87,15 @@ public sealed class AssetDatabase
         return Path.Combine(AppContext.BaseDirectory, "assets");
     }
 
-    private Func<AssetDatabase, string, object>? FindLoader(Type type)
+    private Func<AssetDatabase, string, object>? FindLoader(Type type, string? extension)
     {
+        if (extension is not null)
+        {
+            for (var t = type; t is not null; t = t.BaseType)
+                if (_extensionLoaders.TryGetValue((t, extension), out var el)) return el;
+            foreach (var ((t, ext), l) in _extensionLoaders)
+                if (ext == extension && type.IsAssignableFrom(t)) return l;
+        }
         for (var t = type; t is not null; t = t.BaseType)
             if (_loaders.TryGetValue(t, out var l)) return l;
         foreach (var (t, l) in _loaders)
