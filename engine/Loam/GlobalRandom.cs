@@ -1,0 +1,20 @@
+namespace Loam;
+
+/// <summary>
+/// The engine's global random generator for float draws: both ends of a range are included. Seeded from the
+/// clock unless <see cref="Seed"/> is called (the app's --seed), so that a run can be replayed.
+/// </summary>
+public static class GlobalRandom
+{
+    private const int Steps = 1 << 24;
+    private static Random _random = new();
+
+    /// <summary>Restarts the sequence from <paramref name="seed"/>.</summary>
+    public static void Seed(int seed) => _random = new Random(seed);
+
+    /// <summary>Uniform in [0, 1], both ends included.</summary>
+    public static float Value => _random.Next(Steps + 1) / (float)Steps;
+
+    /// <summary>Uniform in [<paramref name="min"/>, <paramref name="max"/>], both ends included.</summary>
+    public static float Range(float min, float max) => min + (max - min) * Value;
+}

@@ -1,0 +1,147 @@
+namespace Bramble.Tests.core;
+
+public class ObserverListTests
+{
+    public interface IOnPing { void Do(int value); }
+
+    private sealed class Pinger(string name, List<string> log) : IOnPing
+    {
+        public Action? During;
+        public void Do(int value)
+        {
+            log.Add(name);
+            During?.Invoke();
+        }
+    }
+
+    private static List<string> Pass(ObserverList<IOnPing> list, List<string> log)
+    {
+        log.Clear();
+        foreach (var o in list.Enumerate()) o.Do(0);
+        return [.. log];
+    }
+
+    [Fact]
+    public void RemovalSwapsTheLastEntryIntoThePlace()
+    {
+        var log = new List<string>();
+        var list = new ObserverList<IOnPing>();
+        ObserverHandle? a = null, b = null, c = null;
+        list.Add(ref a, new Pinger("A", log));
+        list.Add(ref b, new Pinger("B", log));
+        list.Add(ref c, new Pinger("C", log));
+        a!.Dispose();
+        Assert.Equal(["C", "B"], Pass(list, log));
+        Assert.Equal(0, c!.Index);
+        Assert.Equal(1, b!.Index);
+        Assert.Null(a.List);
+
+        c.Dispose();
+        c.Dispose(); // second dispose does nothing
+        Assert.Equal(["B"], Pass(list, log));
+        Assert.Equal(0, b.Index);
+        b.Dispose();
+        Assert.Equal(0, list.ObserverCount);
+        Assert.Empty(Pass(list, log));
+    }
+
+    [Fact]
+    public void FreedHandleIsReusedWithAFreshIndex()
+    {
+        var log = new List<string>();
+        var list = new ObserverList<IOnPing>();
+        ObserverHandle? first = null, h = null;
+        list.Add(ref first, new Pinger("X", log));
+        list.Add(ref h, new Pinger("A", log));
+        var same = h;
+        h!.Dispose();
+        list.Add(ref h, new Pinger("A", log));
+        Assert.Same(same, h);
+        Assert.Equal(1, h!.Index);
+        Assert.Same(list, h.List);
+    }
+
+    [Fact]
+    public void ChangesDuringAPassShowInTheNextPass()
+    {
+        var log = new List<string>();
+        var list = new ObserverList<IOnPing>();
+        ObserverHandle? ha = null, hb = null, hc = null;
+        var a = new Pinger("A", log);
+        var b = new Pinger("B", log);
+        list.Add(ref ha, a);
+        list.Add(ref hb, b);
+        a.During = () => { hb!.Dispose(); list.Add(ref hc, new Pinger("C", log)); a.During = null; };
+        Assert.Equal(["A", "B"], Pass(list, log));
+        Assert.Equal(2, list.ObserverCount);
+        Assert.Equal(["A", "C"], Pass(list, log));
+    }
+
+    [Fact]
+    public void SameObserverTwiceIsCalledTwice()
+    {
+        var log = new List<string>();
+        var list = new ObserverList<IOnPing>();
+        var a = new Pinger("A", log);
+        ObserverHandle? h1 = null, h2 = null;
+        list.Add(ref h1, a);
+        list.Add(ref h2, a);
+        Assert.Equal(2, list.ObserverCount);
+        Assert.Equal(["A", "A"], Pass(list, log));
+    }
+
+    [Fact]
+    public void ErrorEndsThePassAndRewindAndReentryFail()
+    {
+        var log = new List<string>();
+        var list = new ObserverList<IOnPing>();
+        ObserverHandle? h1 = null, h2 = null;
+        var a = new Pinger("A", log) { During = () => throw new InvalidTimeZoneException() };
+        list.Add(ref h1, a);
+        list.Add(ref h2, new Pinger("B", log));
+        Assert.Throws<InvalidTimeZoneException>(() => Pass(list, log));
+        Assert.Equal(["A"], log);
+        Assert.Equal(2, list.ObserverCount);
+
+        a.During = () => { foreach (var o in list.Enumerate()) { } };
+        Assert.Throws<InvalidOperationException>(() => Pass(list, log));
+
+        using var e = list.Enumerate().GetEnumerator();
+        Assert.Throws<NotSupportedException>(() => e.Reset());
+    }
+
+    [Fact]
+    public void UntypedAddIgnoresOtherTypes()
+    {
+        var list = new ObserverList<IOnPing>();
+        ObserverHandle? h = null;
+        ((IObserverList)list).Add(ref h, "not an observer");
+        Assert.Null(h);
+        Assert.Equal(0, list.ObserverCount);
+    }
+
+    [Fact]
+    public void ManagerObservesUnobservesAndClears()
+    {
+        var log = new List<string>();
+        var l1 = new ObserverList<IOnPing>();
+        var l2 = new ObserverList<IOnPing>();
+        var m = new ObserverHandleManager();
+        var a = new Pinger("A", log);
+        var h1 = m.Observe<IOnPing>(l1, a);
+        ObserverHandle? reuse = null;
+        m.Observe<IOnPing>(ref reuse, l2, a);
+        m.Unobserve(h1);
+        m.Unobserve(null);
+        Assert.Equal(0, l1.ObserverCount);
+        Assert.Equal(1, m.Count);
+        var before = reuse;
+        m.Unobserve(reuse);
+        m.Observe<IOnPing>(ref reuse, l2, a);
+        Assert.Same(before, reuse);
+        reuse!.Dispose();
+        m.Clear();
+        Assert.Equal(0, m.Count);
+        Assert.Equal(0, l2.ObserverCount);
+    }
+}
