@@ -18,6 +18,8 @@ public sealed class Engine
     private readonly List<Component> _destroyComponents = new();
     private readonly List<IEngineSystem> _systems = new();
     private double _accumulator;
+    private string? _dataPath;
+    private Devices.PreferencesStore? _preferences;
 
     /// <summary>Makes an engine with an empty project scene.</summary>
     public Engine(IPointerSource? pointerSource = null, AssetDatabase? assets = null)
@@ -38,6 +40,34 @@ public sealed class Engine
     public FrameLoop Loop { get; } = new();
     public RoutineRunner Routines { get; } = new();
     public AssetDatabase Assets { get; }
+
+    /// <summary>
+    /// The persistent-data folder: the per-user application data folder unless the host set another
+    /// (the app's --data-dir; tests always use a temporary one).
+    /// </summary>
+    public string PersistentDataPath
+    {
+        get => _dataPath ??= Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Graft");
+        set
+        {
+            _dataPath = value;
+            _preferences = null;
+        }
+    }
+
+    /// <summary>The preferences store of the persistent-data folder, opened on first use.</summary>
+    public Devices.PreferencesStore Preferences
+    {
+        get
+        {
+            if (_preferences is null)
+            {
+                Directory.CreateDirectory(PersistentDataPath);
+                _preferences = new Devices.PreferencesStore(Path.Combine(PersistentDataPath, "preferences.json"));
+            }
+            return _preferences;
+        }
+    }
 
     /// <summary>Where pointer readings come from.</summary>
     public IPointerSource PointerSource { get; set; }
