@@ -69,7 +69,8 @@ internal sealed class Options
                     o.WindowHeight = hh;
                     break;
                 default:
-                    if (a.StartsWith('-') || (command.Count == 0 && a != "save"))
+                    // Words of a sub-command may be negative numbers ("save set speed -1").
+                    if (a.StartsWith("--") || (command.Count == 0 && a != "save"))
                         throw new UsageException($"unknown option '{a}'");
                     command.Add(a);
                     break;

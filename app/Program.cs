@@ -23,6 +23,8 @@ internal static class Program
             return 0;
         }
         var dataDir = DataFolder.Resolve(options.DataDir);
+        if (options.Command is ["save", ..])
+            return SaveCommand.Run(options.Command, dataDir, Console.Out, Console.Error);
         return RunHeadless(options, dataDir);
     }
 

@@ -69,6 +69,9 @@ public class DataMainManager : AbstractService<IDataMainManager>, IDataMainManag
         Preferences.SetInt(VersionKey, VERSION_DATA_MAIN);
     }
 
+    /// <summary>Takes a loaded store as the live one (read-only tools that must not reset the folder).</summary>
+    public void UseLoaded(DataMainMap map) => BD = map;
+
     /// <summary>Drops all progress: every key reads its default again; the empty store is saved.</summary>
     public void Reset()
     {
