@@ -1,0 +1,7 @@
+namespace Bramble;
+
+/// <summary>Horizontal movement started or reversed.</summary>
+public interface IOnTouchBeginHorizontal
+{
+    void Do(bool isToRight);
+}
