@@ -1,0 +1,16 @@
+namespace Bramble;
+
+/// <summary>Haptic effect kinds, from the lightest tick to the hardest impact, in the device layer's numbering.</summary>
+public enum HapticKind
+{
+    Selection = 0,
+    Success = 1,
+    Warning = 2,
+    Failure = 3,
+    LightImpact = 4,
+    MediumImpact = 5,
+    HeavyImpact = 6,
+    RigidImpact = 7,
+    SoftImpact = 8,
+    None = 9,
+}

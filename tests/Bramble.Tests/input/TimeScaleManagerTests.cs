@@ -1,0 +1,39 @@
+using Loam.Hosting;
+using Loam.Scenes;
+
+namespace Bramble.Tests.input;
+
+public class TimeScaleManagerTests
+{
+    [Fact]
+    public void TheGlobalScaleIsTheProductOfOpenRequests()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Time.TimeScale = 3;
+        var scene = new Scene("t");
+        var m = scene.CreateObject("m").AddComponent<TimeScaleManager>();
+        host.Engine.SetActiveScene(scene);
+        var time = host.Engine.Time;
+        Assert.Equal(1f, time.TimeScale);
+
+        TimeScaleHandle a = new(), b = new(), zero = new();
+        m.BeginTimeScale(a, 0.5f);
+        m.BeginTimeScale(b, 0.5f);
+        Assert.Equal(0.25f, time.TimeScale);
+        m.EndTimeScale(a);
+        Assert.Equal(0.5f, time.TimeScale);
+        Assert.False(a.IsValid);
+        Assert.Equal(0f, a.Scale);
+        m.EndTimeScale(a); // not open: nothing removed
+        Assert.Equal(0.5f, time.TimeScale);
+        m.EndTimeScale(b);
+        Assert.Equal(1f, time.TimeScale);
+
+        m.BeginTimeScale(zero, 0f);
+        host.Step();
+        Assert.Equal(0f, time.DeltaTime);
+        m.EndTimeScale(zero);
+        host.Step();
+        Assert.True(time.DeltaTime > 0);
+    }
+}
