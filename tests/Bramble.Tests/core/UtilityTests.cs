@@ -124,3 +124,44 @@ public class UtilityTests
         Assert.Equal("0 - <1.5, 2> ...1 - <.12, 3.46> ...", text);
     }
 }
+
+public class SmallComponentTests
+{
+    [Theory]
+    [InlineData(1f, 1)]
+    [InlineData(-1f, 0)]
+    public void GobRandomShowsOneChildOrNone(float chance, int expectedShown)
+    {
+        var host = new Loam.Hosting.HeadlessHost();
+        var scene = new Loam.Scenes.Scene("g");
+        var root = scene.CreateObject("root");
+        for (var i = 0; i < 4; i++) scene.CreateObject("c" + i, root.Transform);
+        var g = root.AddComponent<GOBRandom>();
+        g.isAllChild = true;
+        g.procentShow_0_1 = chance;
+        host.Engine.SetActiveScene(scene);
+        host.Step();
+        Assert.Equal(4, g.GOBs.Length);
+        Assert.Equal(expectedShown, g.GOBs.Count(o => o.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(true, 10f, 0f)]
+    [InlineData(false, 15f, 5f)]
+    public void ReparentOnAwakeKeepsWorldOrLocalPlacement(bool keep, float worldX, float localX)
+    {
+        var host = new Loam.Hosting.HeadlessHost();
+        var scene = new Loam.Scenes.Scene("r");
+        var parent = scene.CreateObject("parent");
+        parent.Transform.LocalPosition = new Vector3(10, 0, 0);
+        var o = scene.CreateObject("o");
+        o.Transform.LocalPosition = new Vector3(keep ? 10 : 5, 0, 0);
+        var r = o.AddComponent<ReparentOnAwake>();
+        r.NewParent = parent.Transform;
+        r.KeepTransform = keep;
+        host.Engine.SetActiveScene(scene);
+        Assert.Same(parent.Transform, o.Transform.Parent);
+        Assert.Equal(worldX, o.Transform.Position.X, 4);
+        Assert.Equal(localX, o.Transform.LocalPosition.X, 4);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Bramble;
+
+/// <summary>The state was pushed (activated).</summary>
+public interface IOnStateActivate
+{
+    void Do();
+}
