@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Bramble.Tests.core;
 
+/// <summary>Tests that draw from the shared generator run one at a time so that a seeded sequence is not interleaved.</summary>
+[Collection("shared random generator")]
 public class UtilityTests
 {
     [Fact]
@@ -125,6 +127,7 @@ public class UtilityTests
     }
 }
 
+[Collection("shared random generator")]
 public class SmallComponentTests
 {
     [Theory]
