@@ -2,7 +2,8 @@ namespace Loam.Scenes;
 
 /// <summary>
 /// A set of root objects with everything under them. A scene is built first (objects and components, no
-/// calls), then started by the engine: injection, created (awake) for every active component, then enabled.
+/// calls), then started by the engine: injection, created (awake) for every active component, then enabled;
+/// after that, roots carrying <see cref="KeepForRun"/> move into the engine's project scene.
 /// </summary>
 public sealed class Scene
 {
@@ -170,6 +171,9 @@ public sealed class Scene
         engine.Injection?.SceneBuilt(this);
         foreach (var system in engine.Systems) system.SceneStarted(this);
         StartObjects(_roots.ToArray());
+        if (this == engine.ProjectScene) return;
+        foreach (var r in _roots.ToArray())
+            if (r.GetComponent<KeepForRun>() is not null) engine.KeepForRun(r);
     }
 
     /// <summary>Creates, then enables, every component under <paramref name="roots"/> whose object is active.</summary>

@@ -6,7 +6,7 @@ namespace Loam.Scenes;
 /// <summary>
 /// The data members of a type, found once per type and cached: public instance fields that are not read-only,
 /// and non-public fields or properties marked <see cref="SceneFieldAttribute"/>; members marked
-/// <see cref="NotSceneFieldAttribute"/> or <see cref="NonSerializedAttribute"/> are left out. Base-class members come first.
+/// <see cref="NotSceneFieldAttribute"/>, <see cref="NonSerializedAttribute"/> or <see cref="Injection.InjectAttribute"/> are left out. Base-class members come first.
 /// </summary>
 public static class SerializedFields
 {
@@ -35,6 +35,8 @@ public static class SerializedFields
             foreach (var f in t.GetFields(flags))
             {
                 if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NotSceneFieldAttribute)) || f.IsDefined(typeof(NonSerializedAttribute))) continue;
+                // Injected members come from the context, never from scene data or from the template.
+                if (f.IsDefined(typeof(Injection.InjectAttribute))) continue;
                 if (f.Name.Contains('<')) continue; // compiler-made backing fields
                 var marked = f.IsDefined(typeof(SceneFieldAttribute));
                 if (!f.IsPublic && !marked) continue;

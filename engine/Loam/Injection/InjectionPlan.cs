@@ -1,0 +1,141 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+using Loam.Scenes;
+
+namespace Loam.Injection;
+
+/// <summary>
+/// What injecting one type takes: its marked members with compiled setters, found once per type and cached, so
+/// that injecting afterwards is a dictionary lookup per member and a delegate call.
+/// </summary>
+internal sealed class InjectionPlan
+{
+    private static readonly ConcurrentDictionary<Type, InjectionPlan> Cache = new();
+
+    private InjectionPlan(Type type, InjectedMember[] members, InjectedMethod[] methods)
+    {
+        Type = type;
+        Members = members;
+        Methods = methods;
+    }
+
+    public Type Type { get; }
+
+    /// <summary>Fields and properties, base classes first.</summary>
+    public InjectedMember[] Members { get; }
+
+    /// <summary>Methods, base classes first; called after the members.</summary>
+    public InjectedMethod[] Methods { get; }
+
+    public bool IsEmpty => Members.Length == 0 && Methods.Length == 0;
+
+    public static InjectionPlan For(Type type) => Cache.TryGetValue(type, out var plan) ? plan : Cache.GetOrAdd(type, Build);
+
+    private static InjectionPlan Build(Type type)
+    {
+        var chain = new List<Type>();
+        for (var t = type; t is not null && t != typeof(object) && t != typeof(Component) && t != typeof(Behaviour); t = t.BaseType) chain.Add(t);
+        chain.Reverse();
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var members = new List<InjectedMember>();
+        var methods = new List<InjectedMethod>();
+        foreach (var t in chain)
+        {
+            foreach (var f in t.GetFields(flags))
+            {
+                var a = f.GetCustomAttribute<InjectAttribute>();
+                if (a is null) continue;
+                if (f.IsStatic) throw new InjectionException($"{type.Name}: field '{f.Name}' is marked [Inject] but is static.");
+                if (f.IsInitOnly) throw new InjectionException($"{type.Name}: field '{f.Name}' is marked [Inject] but is read-only.");
+                members.Add(new InjectedMember("field", f.Name, f.FieldType, a, FieldSetter(f)));
+            }
+            foreach (var p in t.GetProperties(flags))
+            {
+                var a = p.GetCustomAttribute<InjectAttribute>();
+                if (a is null) continue;
+                var setter = p.GetSetMethod(nonPublic: true);
+                if (setter is null || setter.IsStatic || p.GetIndexParameters().Length > 0)
+                    throw new InjectionException($"{type.Name}: property '{p.Name}' is marked [Inject] but has no instance setter.");
+                members.Add(new InjectedMember("property", p.Name, p.PropertyType, a, PropertySetter(p)));
+            }
+            foreach (var m in t.GetMethods(flags))
+            {
+                if (m.GetCustomAttribute<InjectAttribute>() is null) continue;
+                if (m.IsStatic || m.IsGenericMethodDefinition)
+                    throw new InjectionException($"{type.Name}: method '{m.Name}' is marked [Inject] but is static or generic.");
+                // An override marked again would otherwise be called once per level of the chain.
+                if (m.GetBaseDefinition() != m && m.GetBaseDefinition().IsDefined(typeof(InjectAttribute))) continue;
+                var ps = m.GetParameters();
+                var args = new InjectedMember[ps.Length];
+                for (var i = 0; i < ps.Length; i++)
+                {
+                    var pa = ps[i].GetCustomAttribute<InjectAttribute>() ?? new InjectAttribute { Optional = ps[i].HasDefaultValue };
+                    if (ps[i].ParameterType.IsByRef) throw new InjectionException($"{type.Name}: method '{m.Name}' has a by-reference parameter '{ps[i].Name}'.");
+                    args[i] = new InjectedMember("parameter", $"{m.Name}({ps[i].Name})", ps[i].ParameterType, pa, null)
+                    {
+                        DefaultValue = ps[i].HasDefaultValue ? ps[i].DefaultValue : null,
+                    };
+                }
+                methods.Add(new InjectedMethod(m.Name, args, MethodCaller(m)));
+            }
+        }
+        return new InjectionPlan(type, members.ToArray(), methods.ToArray());
+    }
+
+    private static Action<object, object> FieldSetter(FieldInfo f)
+    {
+        var target = Expression.Parameter(typeof(object), "target");
+        var value = Expression.Parameter(typeof(object), "value");
+        var body = Expression.Assign(
+            Expression.Field(Expression.Convert(target, f.DeclaringType!), f),
+            Expression.Convert(value, f.FieldType));
+        return Expression.Lambda<Action<object, object>>(body, target, value).Compile();
+    }
+
+    private static Action<object, object> PropertySetter(PropertyInfo p)
+    {
+        var target = Expression.Parameter(typeof(object), "target");
+        var value = Expression.Parameter(typeof(object), "value");
+        var body = Expression.Call(Expression.Convert(target, p.DeclaringType!), p.GetSetMethod(true)!, Expression.Convert(value, p.PropertyType));
+        return Expression.Lambda<Action<object, object>>(body, target, value).Compile();
+    }
+
+    private static Action<object, object?[]> MethodCaller(MethodInfo m)
+    {
+        var target = Expression.Parameter(typeof(object), "target");
+        var args = Expression.Parameter(typeof(object?[]), "args");
+        var ps = m.GetParameters();
+        var call = Expression.Call(
+            Expression.Convert(target, m.DeclaringType!), m,
+            ps.Select((p, i) => (Expression)Expression.Convert(Expression.ArrayIndex(args, Expression.Constant(i)), p.ParameterType)));
+        return Expression.Lambda<Action<object, object?[]>>(call, target, args).Compile();
+    }
+}
+
+/// <summary>One injected field, property or method parameter.</summary>
+internal sealed class InjectedMember
+{
+    public InjectedMember(string kind, string name, Type type, InjectAttribute attribute, Action<object, object>? set)
+    {
+        Kind = kind;
+        Name = name;
+        Type = type;
+        Id = attribute.Id;
+        Optional = attribute.Optional;
+        Key = new BindingKey(type, attribute.Id);
+        Set = set;
+    }
+
+    public string Kind { get; }
+    public string Name { get; }
+    public Type Type { get; }
+    public string? Id { get; }
+    public bool Optional { get; }
+    public BindingKey Key { get; }
+    public Action<object, object>? Set { get; }
+    public object? DefaultValue { get; init; }
+}
+
+/// <summary>One injected method and how to call it.</summary>
+internal sealed record InjectedMethod(string Name, InjectedMember[] Parameters, Action<object, object?[]> Call);
