@@ -1,4 +1,5 @@
 using Loam.Hosting;
+using Loam.Scenes.Serialization;
 
 namespace Graft.App;
 
@@ -32,6 +33,19 @@ internal static class Program
     {
         var host = new HeadlessHost();
         var frames = options.Frames ?? 600;
+        // The boot scene (build index 0) brings everything else: the data store, the scene loader, the first level.
+        if (host.Engine.Scenes.HasBuildList && host.Engine.Scenes.SceneCount > 0)
+        {
+            try
+            {
+                host.Engine.Scenes.Load(0);
+            }
+            catch (SceneFileException e)
+            {
+                Console.Error.WriteLine($"graft: {e.Message}");
+                return 1;
+            }
+        }
         host.Run(frames);
         Console.WriteLine($"Graft ran {frames} frames headless (data in {dataDir}).");
         return 0;

@@ -27,6 +27,7 @@ public sealed class Engine
         PointerSource = pointerSource ?? new ScriptedPointer();
         Assets = assets ?? new AssetDatabase(AssetDatabase.FindAssetsRoot());
         ProjectScene = new Scene("Project");
+        Scenes = AddSystem(new SceneLoader(this));
         _current = this;
         ProjectScene.Start(this);
     }
@@ -68,6 +69,12 @@ public sealed class Engine
             return _preferences;
         }
     }
+
+    /// <summary>The names of the object layers (scene files and physics masks may use them).</summary>
+    public LayerNames Layers { get; } = new();
+
+    /// <summary>Scene management: the build list and scene loads.</summary>
+    public SceneLoader Scenes { get; }
 
     /// <summary>Where pointer readings come from.</summary>
     public IPointerSource PointerSource { get; set; }

@@ -10,6 +10,7 @@ public sealed class AssetDatabase
     private readonly Dictionary<Type, Func<AssetDatabase, string, object>> _loaders = new();
     private readonly Dictionary<(Type, string), Func<AssetDatabase, string, object>> _extensionLoaders = new();
     private readonly Dictionary<(Type, string), object> _cache = new();
+    private readonly Dictionary<object, string> _paths = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Makes a database over the folder <paramref name="root"/>.</summary>
     public AssetDatabase(string root) => Root = Path.GetFullPath(root);
@@ -32,7 +33,18 @@ public sealed class AssetDatabase
     public bool CanLoad(Type type) => FindLoader(type, null) is not null || _extensionLoaders.Keys.Any(k => type.IsAssignableFrom(k.Item1));
 
     /// <summary>Puts an asset made in code under a path, so scene files can refer to it.</summary>
-    public void Add<T>(string path, T asset) where T : class => _cache[(typeof(T), Normalize(path))] = asset;
+    public void Add<T>(string path, T asset) where T : class
+    {
+        var p = Normalize(path);
+        _cache[(typeof(T), p)] = asset;
+        _paths.TryAdd(asset, p);
+    }
+
+    /// <summary>
+    /// The path an asset was loaded from or added under, so that writers of scene files can refer to it again.
+    /// </summary>
+    public bool TryGetPath(object asset, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? path) =>
+        _paths.TryGetValue(asset, out path);
 
     /// <summary>Loads (once) the asset of type <typeparamref name="T"/> at <paramref name="path"/>.</summary>
     public T Load<T>(string path) where T : class => (T)Load(typeof(T), path);
@@ -59,6 +71,7 @@ public sealed class AssetDatabase
             throw new AssetException(path, e.Message, e);
         }
         _cache[key] = asset;
+        _paths.TryAdd(asset, key.Item2);
         return asset;
     }
 

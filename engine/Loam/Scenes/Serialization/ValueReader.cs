@@ -1,0 +1,282 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Loam.Assets;
+using Loam.Rendering;
+using YamlDotNet.RepresentationModel;
+
+namespace Loam.Scenes.Serialization;
+
+/// <summary>
+/// Turns one YAML value into a value of a declared field type. The declared type decides everything: the file
+/// can only fill in values, never choose a type, so nothing in it can run code.
+/// </summary>
+internal sealed class ValueReader
+{
+    private readonly string _file;
+    private readonly AssetDatabase _assets;
+    private readonly Func<string, SceneObject?> _find;
+
+    public ValueReader(string file, AssetDatabase assets, Func<string, SceneObject?> find)
+    {
+        _file = file;
+        _assets = assets;
+        _find = find;
+    }
+
+    public SceneFileException Error(YamlNode node, string field, string reason, Exception? inner = null) =>
+        new(_file, Yaml.Line(node), field, reason, inner);
+
+    public object? Read(YamlNode node, Type type, string field)
+    {
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (Yaml.IsNull(node))
+        {
+            if (!type.IsValueType || underlying is not null) return null;
+            var hint = type == typeof(Color) ? " (write hex colours in quotes: \"#RRGGBB\"; a bare # starts a comment)" : "";
+            throw Error(node, field, $"needs a {FieldKinds.Describe(type)}, not an empty value{hint}");
+        }
+        if (underlying is not null) type = underlying;
+
+        if (type == typeof(string)) return Scalar(node, field, "text");
+        if (type == typeof(bool))
+        {
+            var s = Scalar(node, field, "true or false");
+            return s switch
+            {
+                "true" or "True" or "TRUE" => true,
+                "false" or "False" or "FALSE" => false,
+                _ => throw Error(node, field, $"'{s}' is not true or false"),
+            };
+        }
+        if (type.IsEnum) return ReadEnum(node, type, field);
+        if (type.IsPrimitive || type == typeof(decimal)) return ReadNumber(node, type, field);
+        if (type == typeof(Vector2)) { var f = Floats(node, field, 2, 2, "[x, y]"); return new Vector2(f[0], f[1]); }
+        if (type == typeof(Vector3)) { var f = Floats(node, field, 3, 3, "[x, y, z]"); return new Vector3(f[0], f[1], f[2]); }
+        if (type == typeof(Vector4)) { var f = Floats(node, field, 4, 4, "[x, y, z, w]"); return new Vector4(f[0], f[1], f[2], f[3]); }
+        if (type == typeof(Quaternion)) { var f = Floats(node, field, 3, 3, "Euler degrees [x, y, z]"); return Angles.FromEuler(f[0], f[1], f[2]); }
+        if (type == typeof(Color)) return ReadColor(node, field);
+        if (type.IsArray)
+        {
+            if (type.GetArrayRank() != 1) throw Error(node, field, $"fields of type {FieldKinds.Describe(type)} cannot be set from a file");
+            var items = Sequence(node, field, type);
+            var element = type.GetElementType()!;
+            var array = Array.CreateInstance(element, items.Count);
+            for (var i = 0; i < items.Count; i++) array.SetValue(Read(items[i], element, $"{field}[{i}]"), i);
+            return array;
+        }
+        if (FieldKinds.ListElement(type) is { } listElement)
+        {
+            var items = Sequence(node, field, type);
+            var list = (IList)Activator.CreateInstance(type, items.Count)!;
+            for (var i = 0; i < items.Count; i++) list.Add(Read(items[i], listElement, $"{field}[{i}]"));
+            return list;
+        }
+        if (node is YamlMappingNode map)
+        {
+            if (Yaml.Get(map, "ref") is not null) return ReadReference(map, type, field);
+            if (Yaml.Get(map, "asset") is not null) return ReadAsset(map, type, field);
+            if (FieldKinds.IsData(type)) return ReadData(map, type, field);
+        }
+        if (FieldKinds.IsObjectReference(type) || type.IsInterface)
+            throw Error(node, field, $"needs a reference {{ref: \"Path/To/Object\"}} or an asset {{asset: \"path\"}} for {FieldKinds.Describe(type)}");
+        if (FieldKinds.IsData(type))
+            throw Error(node, field, $"needs a mapping of the fields of {FieldKinds.Describe(type)}");
+        if (type.IsClass && type != typeof(object) && !typeof(Delegate).IsAssignableFrom(type))
+            throw Error(node, field, $"needs an asset {{asset: \"path\"}} of type {FieldKinds.Describe(type)}");
+        throw Error(node, field, $"fields of type {FieldKinds.Describe(type)} cannot be set from a file");
+    }
+
+    /// <summary>Sets the fields of <paramref name="target"/> from a mapping of member names to values.</summary>
+    public void ReadMembers(YamlMappingNode map, object target, string label)
+    {
+        var members = FieldKinds.Members(target.GetType());
+        foreach (var (k, v) in map.Children)
+        {
+            var name = Yaml.KeyText(k);
+            var field = $"{label}.{name}";
+            if (name is null || !members.TryGetValue(name, out var member))
+                throw Error(k, field, $"{target.GetType().Name} has no field '{name}'");
+            var value = Read(v, member.Type, field);
+            try
+            {
+                member.SetValue(target, value);
+            }
+            catch (Exception e) when (e is ArgumentException or System.Reflection.TargetInvocationException)
+            {
+                throw Error(v, field, $"cannot be set: {(e.InnerException ?? e).Message}", e);
+            }
+        }
+    }
+
+    private object ReadData(YamlMappingNode map, Type type, string field)
+    {
+        var target = Activator.CreateInstance(type)!;
+        ReadMembers(map, target, field);
+        return target;
+    }
+
+    private string Scalar(YamlNode node, string field, string expected) =>
+        node is YamlScalarNode s ? s.Value ?? "" : throw Error(node, field, $"needs {expected}, not a {(node is YamlSequenceNode ? "list" : "mapping")}");
+
+    private object ReadEnum(YamlNode node, Type type, string field)
+    {
+        var s = Scalar(node, field, $"a name of {type.Name}");
+        var isFlags = type.IsDefined(typeof(FlagsAttribute), false);
+        var names = isFlags ? s.Split(',', StringSplitOptions.TrimEntries) : [s];
+        ulong bits = 0;
+        foreach (var n in names)
+        {
+            var match = Enum.GetNames(type).FirstOrDefault(e => e == n)
+                ?? throw Error(node, field, $"'{n}' is not a value of {type.Name} (one of: {string.Join(", ", Enum.GetNames(type))})");
+            var value = Enum.Parse(type, match);
+            if (!isFlags) return value;
+            bits |= Enum.GetUnderlyingType(type) == typeof(ulong) ? (ulong)value : unchecked((ulong)Convert.ToInt64(value, CultureInfo.InvariantCulture));
+        }
+        return Enum.ToObject(type, bits);
+    }
+
+    private object ReadNumber(YamlNode node, Type type, string field)
+    {
+        var s = Scalar(node, field, "a number");
+        var inv = CultureInfo.InvariantCulture;
+        bool ok;
+        object? value;
+        switch (Type.GetTypeCode(type))
+        {
+            case TypeCode.Single: ok = TryFloat(s, out var f); value = (float)f; break;
+            case TypeCode.Double: ok = TryFloat(s, out var d); value = d; break;
+            case TypeCode.Decimal: ok = decimal.TryParse(s, NumberStyles.Float, inv, out var m); value = m; break;
+            case TypeCode.Int32: ok = int.TryParse(s, NumberStyles.Integer, inv, out var i); value = i; break;
+            case TypeCode.Int64: ok = long.TryParse(s, NumberStyles.Integer, inv, out var l); value = l; break;
+            case TypeCode.Int16: ok = short.TryParse(s, NumberStyles.Integer, inv, out var h); value = h; break;
+            case TypeCode.SByte: ok = sbyte.TryParse(s, NumberStyles.Integer, inv, out var sb); value = sb; break;
+            case TypeCode.UInt32: ok = uint.TryParse(s, NumberStyles.Integer, inv, out var ui); value = ui; break;
+            case TypeCode.UInt64: ok = ulong.TryParse(s, NumberStyles.Integer, inv, out var ul); value = ul; break;
+            case TypeCode.UInt16: ok = ushort.TryParse(s, NumberStyles.Integer, inv, out var us); value = us; break;
+            case TypeCode.Byte: ok = byte.TryParse(s, NumberStyles.Integer, inv, out var b); value = b; break;
+            case TypeCode.Char: ok = s.Length == 1; value = ok ? s[0] : null; break;
+            default: throw Error(node, field, $"fields of type {type.Name} cannot be set from a file");
+        }
+        if (!ok)
+        {
+            var what = type == typeof(float) || type == typeof(double) || type == typeof(decimal) ? "a number" : type == typeof(char) ? "a single character" : $"a whole number that fits {type.Name}";
+            throw Error(node, field, $"'{s}' is not {what}");
+        }
+        return value!;
+    }
+
+    internal static bool TryFloat(string s, out double value)
+    {
+        switch (s)
+        {
+            case ".nan" or ".NaN" or ".NAN": value = double.NaN; return true;
+            case ".inf" or ".Inf" or ".INF" or "+.inf": value = double.PositiveInfinity; return true;
+            case "-.inf" or "-.Inf" or "-.INF": value = double.NegativeInfinity; return true;
+        }
+        // "NaN"/"Infinity" words are not YAML numbers; accept only digits, signs, dots and exponents.
+        foreach (var ch in s)
+            if (!(char.IsAsciiDigit(ch) || ch is '-' or '+' or '.' or 'e' or 'E')) { value = 0; return false; }
+        return double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+    }
+
+    private float[] Floats(YamlNode node, string field, int min, int max, string shape)
+    {
+        if (node is not YamlSequenceNode seq || seq.Children.Count < min || seq.Children.Count > max)
+            throw Error(node, field, $"needs {shape}");
+        var result = new float[seq.Children.Count];
+        for (var i = 0; i < result.Length; i++)
+        {
+            var item = seq.Children[i];
+            if (item is not YamlScalarNode s || !TryFloat(s.Value ?? "", out var v))
+                throw Error(item, field, $"needs {shape}; item {i + 1} is not a number");
+            result[i] = (float)v;
+        }
+        return result;
+    }
+
+    private Color ReadColor(YamlNode node, string field)
+    {
+        if (node is YamlScalarNode s)
+        {
+            try { return Color.FromHex(s.Value ?? ""); }
+            catch (FormatException) { throw Error(node, field, $"'{s.Value}' is not a colour (\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a])"); }
+        }
+        var f = Floats(node, field, 3, 4, "a colour (\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b] / [r, g, b, a])");
+        return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
+    }
+
+    private IList<YamlNode> Sequence(YamlNode node, string field, Type type) =>
+        node is YamlSequenceNode seq ? seq.Children : throw Error(node, field, $"needs a list for {FieldKinds.Describe(type)}");
+
+    private object ReadReference(YamlMappingNode map, Type type, string field)
+    {
+        string? path = null, componentName = null;
+        var index = 0;
+        YamlNode? componentNode = null;
+        foreach (var (k, v) in map.Children)
+        {
+            switch (Yaml.KeyText(k))
+            {
+                case "ref": path = Scalar(v, field, "an object path"); break;
+                case "component": componentName = Scalar(v, field, "a component type name"); componentNode = v; break;
+                case "index": index = (int)ReadNumber(v, typeof(int), field); break;
+                default: throw Error(k, field, $"unknown key '{Yaml.KeyText(k)}' in a reference (use ref, component, index)");
+            }
+        }
+        if (!FieldKinds.IsObjectReference(type) && !type.IsInterface)
+            throw Error(map, field, $"a field of type {FieldKinds.Describe(type)} cannot refer to an object");
+        var target = _find(path!) ?? throw Error(map, field, $"no object at path '{path}' in this file");
+        return PickFromObject(target, type, componentName, componentNode, index, map, field, $"'{path}'");
+    }
+
+    private object ReadAsset(YamlMappingNode map, Type type, string field)
+    {
+        string? path = null, componentName = null;
+        YamlNode? componentNode = null;
+        var index = 0;
+        foreach (var (k, v) in map.Children)
+        {
+            switch (Yaml.KeyText(k))
+            {
+                case "asset": path = Scalar(v, field, "an asset path"); break;
+                case "component": componentName = Scalar(v, field, "a component type name"); componentNode = v; break;
+                case "index": index = (int)ReadNumber(v, typeof(int), field); break;
+                default: throw Error(k, field, $"unknown key '{Yaml.KeyText(k)}' in an asset reference (use asset, component, index)");
+            }
+        }
+        var objectKind = FieldKinds.IsObjectReference(type);
+        if (componentName is not null && !(objectKind || type.IsInterface))
+            throw Error(map, field, "'component' only applies to fields that hold a component");
+        try
+        {
+            if (!objectKind) return _assets.Load(type, path!);
+            var template = _assets.Load<SceneObject>(path!);
+            return PickFromObject(template, type, componentName, componentNode, index, map, field, $"template '{path}'");
+        }
+        catch (AssetException e)
+        {
+            var reason = e.InnerException is SceneFileException inner ? $"asset '{path}' cannot be read: {inner.Message}" : $"asset {e.Message}";
+            throw Error(map, field, reason, e);
+        }
+    }
+
+    private object PickFromObject(SceneObject target, Type type, string? componentName, YamlNode? componentNode, int index, YamlNode at, string field, string what)
+    {
+        if (type == typeof(SceneObject) && componentName is null) return target;
+        if (type == typeof(Transform) && componentName is null) return target.Transform;
+        var wanted = type;
+        if (componentName is not null)
+        {
+            wanted = ComponentTypes.Resolve(componentName, out var error) ?? throw Error(componentNode!, field, error!);
+            if (!type.IsAssignableFrom(wanted)) throw Error(componentNode!, field, $"{wanted.Name} does not fit a field of type {FieldKinds.Describe(type)}");
+        }
+        var seen = 0;
+        foreach (var c in target.Components)
+        {
+            if (!wanted.IsInstanceOfType(c) || c.IsDestroyRequested) continue;
+            if (seen++ == index) return c;
+        }
+        throw Error(at, field, index == 0 ? $"{what} has no {wanted.Name} component" : $"{what} has no {wanted.Name} component number {index}");
+    }
+}
