@@ -5,6 +5,11 @@ namespace Loam.Tests.Injection;
 
 public class ContextTests
 {
+    internal sealed class ContextUser : Behaviour
+    {
+        [Inject] public Loam.Injection.Container context = null!;
+    }
+
     [Fact]
     public void LookupsGoFromTheInnermostContextOutward()
     {
@@ -18,6 +23,7 @@ public class ContextTests
         play.With<SubContext>();
         var playState = play.With<StateService>();
         var playInner = play.Child("Hud").Child("Label").With<Consumer>();
+        var contextUser = playInner.SceneObject.With<ContextUser>();
         var pause = states.Child("Pause");
         pause.With<SubContext>();
         var pauseState = pause.With<StateService>();
@@ -36,6 +42,7 @@ public class ContextTests
         Assert.Equal("from project", sceneContext.Resolve<string>("greeting"));
         Assert.Equal("from popup", project.ContextOf(popup).Resolve<string>("greeting"));
         Assert.Same(project.ContextOf(play), project.ContextOf(playInner.SceneObject));
+        Assert.Same(project.ContextOf(play), contextUser.context);
         Assert.False(sceneContext.TryResolve<IStateLike>(out _));
     }
 
