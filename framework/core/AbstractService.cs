@@ -1,4 +1,4 @@
-using Loam.Scenes;
+using Loam.Injection;
 
 namespace Bramble;
 
@@ -8,7 +8,7 @@ namespace Bramble;
 /// for a <typeparamref name="T"/> receives it. Subscriptions are kept and dropped like those of
 /// <see cref="AbstractBehaviour"/>.
 /// </summary>
-public abstract class AbstractService<T> : Behaviour where T : class
+public abstract class AbstractService<T> : InstallerBehaviour where T : class
 {
     private ObserverHandleManager? observers;
 
@@ -17,6 +17,9 @@ public abstract class AbstractService<T> : Behaviour where T : class
 
     /// <summary>Subscribes this service, viewed as an <typeparamref name="O"/>, to <paramref name="observable"/>.</summary>
     protected ObserverHandle Observe<O>(IObserverList<O> observable) => Observers.Observe(observable, (O)(object)this);
+
+    /// <summary>The registration hook: binds <typeparamref name="T"/> to this very instance.</summary>
+    public override void InstallBindings() => Container.Bind<T>((T)(object)this);
 
     /// <inheritdoc/>
     protected override void OnEnable() { }

@@ -2,9 +2,10 @@ namespace Bramble;
 
 /// <summary>
 /// One scene state: a service bound as <see cref="ISceneState"/> for the components under it, with the per-frame
-/// lists the stack manager calls and the notifications of its place in the stack.
+/// lists the stack manager calls and the notifications of its place in the stack. Each state opens an injection
+/// context of its own: the components under it receive it as their <see cref="ISceneState"/>.
 /// </summary>
-public class SceneState : AbstractService<ISceneState>, ISceneState, ISceneStateInternal
+public class SceneState : AbstractService<ISceneState>, ISceneState, ISceneStateInternal, Loam.Injection.ISubContextRoot
 {
     [ReadOnly] private bool isTopmost;
     [ReadOnly] private bool isVisible;
