@@ -22,11 +22,32 @@ public sealed class Routine
     /// <summary>True once the routine ended or was stopped.</summary>
     public bool IsDone { get; private set; }
 
+    /// <summary>The error that ended the routine, if one did.</summary>
+    public Exception? Error { get; private set; }
+
     /// <summary>Stops the routine; it is not advanced again.</summary>
     public void Stop() => IsDone = true;
 
-    /// <summary>Advances by one frame. Returns false when the routine is over.</summary>
+    /// <summary>
+    /// Advances by one frame. Returns false when the routine is over. An error thrown by the body ends the routine
+    /// and is logged; it does not travel into the frame loop.
+    /// </summary>
     internal bool Step(Time time)
+    {
+        try
+        {
+            return StepBody(time);
+        }
+        catch (Exception e)
+        {
+            Error = e;
+            IsDone = true;
+            Log.Error($"Routine of {Owner} ended by an error: {e}");
+            return false;
+        }
+    }
+
+    private bool StepBody(Time time)
     {
         if (IsDone) return false;
         if (!Owner.IsActiveAndEnabled) { IsDone = true; return false; }

@@ -1,0 +1,96 @@
+using Loam.Assets;
+using Loam.Hosting;
+using Loam.Injection;
+using Loam.Scenes;
+
+namespace Bramble.Tests.states;
+
+public sealed class SceneManagerTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("graft-scenes-").FullName;
+    private readonly HeadlessHost _host;
+    private readonly SceneManager _manager;
+
+    public SceneManagerTests()
+    {
+        Write("scenes/build.yaml", "scenes:\n  - scenes/boot.yaml\n  - scenes/next.yaml\n");
+        Write("scenes/boot.yaml", """
+            objects:
+              - name: Services
+                components:
+                  - type: KeepForRun
+                  - type: SceneManager
+              - name: BootOnly
+            """);
+        Write("scenes/next.yaml", "objects:\n  - name: NextRoot\n");
+        _host = new HeadlessHost(frameSeconds: 0.1f, assets: new AssetDatabase(_root));
+        ProjectContext.Install(_host.Engine);
+        _host.Engine.Scenes.Load(0);
+        _manager = _host.Engine.ProjectScene.FindFirst<SceneManager>()!;
+    }
+
+    public void Dispose() => Directory.Delete(_root, true);
+
+    private void Write(string path, string text)
+    {
+        var full = Path.Combine(_root, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+    }
+
+    private sealed class Cover(string name, List<string> log, Func<Task>? task = null) : IOnBeginSceneLoad, IOnCurrentSceneUnload, IOnSceneLoadProgress, IOnEndSceneLoad
+    {
+        public Task Do() { log.Add(name + ".begin"); return task?.Invoke() ?? Task.CompletedTask; }
+        void IOnCurrentSceneUnload.Do() => log.Add(name + ".unload");
+        public void Do(float progress) => log.Add(name + ".progress");
+        Task IOnEndSceneLoad.Do() { log.Add(name + ".end"); return Task.CompletedTask; }
+    }
+
+    [Fact]
+    public void WithoutObserversTheLoadStartsAtOnceAndTheServiceSurvivesIt()
+    {
+        Assert.NotNull(_manager);
+        Assert.Equal(2, _manager.GetCountScenes());
+        _manager.LoadSceneAsync("next");
+        Assert.True(_host.RunUntil(() => _host.Engine.ActiveScene?.Find("NextRoot") is not null, 20));
+        Assert.Null(_host.Engine.ActiveScene!.Find("BootOnly"));
+        Assert.True(_manager.IsActiveAndEnabled);
+        Assert.Equal(2, _manager.GetCountScenes());
+    }
+
+    [Fact]
+    public void BeginObserversRunOneAfterAnother()
+    {
+        var log = new List<string>();
+        var first = new TaskCompletionSource();
+        var second = new TaskCompletionSource();
+        ObserverHandle? h = null;
+        _manager.OnBeginSceneLoad.Add(ref h, new Cover("A", log, () => first.Task)); h = null;
+        _manager.OnBeginSceneLoad.Add(ref h, new Cover("B", log, () => second.Task)); h = null;
+        _manager.OnCurrentSceneUnload.Add(ref h, new Cover("A", log)); h = null;
+        _manager.OnEndSceneLoad.Add(ref h, new Cover("A", log));
+
+        _manager.LoadSceneAsync(1);
+        _host.Run(3);
+        Assert.Equal(["A.begin"], log);
+        first.SetResult();
+        _host.Run(2);
+        Assert.Equal(["A.begin", "B.begin"], log);
+        Assert.NotNull(_host.Engine.ActiveScene!.Find("BootOnly"));
+        second.SetResult();
+        Assert.True(_host.RunUntil(() => log.Contains("A.end"), 30));
+        Assert.Equal(["A.begin", "B.begin", "A.unload", "A.end"], log);
+        Assert.NotNull(_host.Engine.ActiveScene!.Find("NextRoot"));
+    }
+
+    [Fact]
+    public void AnObserverErrorEndsTheRoutineBeforeTheLoad()
+    {
+        var log = new List<string>();
+        ObserverHandle? h = null;
+        _manager.OnBeginSceneLoad.Add(ref h, new Cover("A", log, () => throw new InvalidOperationException("cover broke")));
+        _manager.LoadSceneAsync(1);
+        _host.Run(5);
+        Assert.NotNull(_host.Engine.ActiveScene!.Find("BootOnly"));
+    }
+}
