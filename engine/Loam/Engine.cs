@@ -26,6 +26,7 @@ public sealed class Engine
     {
         PointerSource = pointerSource ?? new ScriptedPointer();
         Assets = assets ?? new AssetDatabase(AssetDatabase.FindAssetsRoot());
+        Animation.AnimationAssets.Register(Assets);
         ProjectScene = new Scene("Project");
         Scenes = AddSystem(new SceneLoader(this));
         _current = this;

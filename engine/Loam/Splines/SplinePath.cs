@@ -1,0 +1,278 @@
+using System.Numerics;
+using Loam.Scenes;
+
+namespace Loam.Splines;
+
+/// <summary>
+/// A smooth curve through control points: a centripetal Catmull-Rom spline (no loops or cusps between close
+/// points), open or closed, parametrised by distance along it, so that a distance in world units maps to the
+/// same place however the control points are spaced. Control points are <see cref="Points"/> in this object's
+/// local space or, when that array is empty, the local positions of this object's children in sibling order.
+/// The curve is kept in world space and rebuilt when this object moves or <see cref="MarkDirty"/> is called
+/// (after editing <see cref="Points"/> in place or moving a control child); queries allocate nothing.
+/// </summary>
+public sealed class SplinePath : Component
+{
+    private const int GaussPoints = 5;
+    private static readonly float[] GaussX = [-0.9061798f, -0.5384693f, 0f, 0.5384693f, 0.9061798f];
+    private static readonly float[] GaussW = [0.2369269f, 0.4786287f, 0.5688889f, 0.4786287f, 0.2369269f];
+
+    private Vector3[] _a = [], _b = [], _c = [], _d = [];
+    private float[] _cum = [0f];
+    private Vector3[] _samples = [];
+    private Vector3 _single;
+    private Vector3 _up = Vector3.UnitY;
+    private Vector3 _fallbackForward = Vector3.UnitZ;
+    private int _segments;
+    private int _perSegment;
+    private int _builtVersion = int.MinValue;
+    private bool _dirty = true;
+    private bool _closed;
+
+    /// <summary>Control points in this object's local space; empty takes the children's local positions.</summary>
+    public Vector3[] Points = [];
+
+    /// <summary>Joins the last point back to the first (needs at least three points).</summary>
+    public bool Closed;
+
+    /// <summary>The up direction, in this object's local space, that the path's up vector follows as closely as the tangent allows.</summary>
+    public Vector3 UpReference = Vector3.UnitY;
+
+    /// <summary>Length samples per segment (more: a finer distance table).</summary>
+    public int SamplesPerSegment = 16;
+
+    /// <summary>Length of the path in world units.</summary>
+    public float Length { get { EnsureBuilt(); return _cum[^1]; } }
+
+    /// <summary>Number of curve segments.</summary>
+    public int SegmentCount { get { EnsureBuilt(); return _segments; } }
+
+    /// <summary>True when the path joins up (closed and with enough points).</summary>
+    public bool IsClosed { get { EnsureBuilt(); return _closed; } }
+
+    /// <summary>Replaces the control points (local space).</summary>
+    public void SetPoints(Vector3[] points)
+    {
+        Points = points;
+        MarkDirty();
+    }
+
+    /// <summary>Makes the next query rebuild the curve from the control points.</summary>
+    public void MarkDirty() => _dirty = true;
+
+    /// <summary>Rebuilds the curve now.</summary>
+    public void Rebuild()
+    {
+        _dirty = true;
+        EnsureBuilt();
+    }
+
+    /// <summary>The number of control points in use.</summary>
+    public int ControlPointCount => Points.Length > 0 ? Points.Length : (IsAttached ? Transform.ChildCount : 0);
+
+    /// <summary>A control point in world space.</summary>
+    public Vector3 GetControlPoint(int index) =>
+        Points.Length > 0 ? Transform.TransformPoint(Points[index]) : Transform.GetChild(index).Position;
+
+    /// <summary>The world position at <paramref name="distance"/>.</summary>
+    public Vector3 GetPosition(float distance)
+    {
+        EnsureBuilt();
+        if (_segments == 0) return _single;
+        Locate(distance, out var seg, out var u, out _);
+        return Point(seg, u);
+    }
+
+    /// <summary>The unit tangent at <paramref name="distance"/>.</summary>
+    public Vector3 GetTangent(float distance) => Sample(distance).Tangent;
+
+    /// <summary>The unit up vector at <paramref name="distance"/>.</summary>
+    public Vector3 GetUp(float distance) => Sample(distance).Up;
+
+    /// <summary>The rotation facing along the path at <paramref name="distance"/>.</summary>
+    public Quaternion GetRotation(float distance) => Sample(distance).Rotation;
+
+    /// <summary>Position and frame at <paramref name="distance"/> (clamped to the path, or wrapped on a closed one).</summary>
+    public SplineSample Sample(float distance)
+    {
+        EnsureBuilt();
+        if (_segments == 0) return Frame(0f, _single, _fallbackForward);
+        Locate(distance, out var seg, out var u, out var d);
+        var tangent = Derivative(seg, u);
+        if (tangent.LengthSquared() < 1e-12f) tangent = Point(seg, MathF.Min(1f, u + 1e-3f)) - Point(seg, MathF.Max(0f, u - 1e-3f));
+        return Frame(d, Point(seg, u), tangent);
+    }
+
+    /// <summary>A distance on the path mapped into it: clamped to [0, <see cref="Length"/>], or wrapped on a closed path.</summary>
+    public float NormalizeDistance(float distance)
+    {
+        var length = Length;
+        if (length <= 0f) return 0f;
+        if (!_closed) return Math.Clamp(distance, 0f, length);
+        var d = distance % length;
+        return d < 0f ? d + length : d;
+    }
+
+    /// <summary>The distance of the point of the path nearest to <paramref name="worldPoint"/>.</summary>
+    public float GetNearestDistance(Vector3 worldPoint)
+    {
+        EnsureBuilt();
+        if (_segments == 0) return 0f;
+        var best = 0;
+        var bestD = float.MaxValue;
+        for (var i = 0; i < _samples.Length; i++)
+        {
+            var dd = Vector3.DistanceSquared(_samples[i], worldPoint);
+            if (dd < bestD) { bestD = dd; best = i; }
+        }
+        // Refine on the chords next to the nearest sample.
+        var result = _cum[best];
+        for (var k = Math.Max(0, best - 1); k <= Math.Min(_samples.Length - 2, best); k++)
+        {
+            var a = _samples[k];
+            var ab = _samples[k + 1] - a;
+            var len2 = ab.LengthSquared();
+            var f = len2 > 0f ? Math.Clamp(Vector3.Dot(worldPoint - a, ab) / len2, 0f, 1f) : 0f;
+            var p = a + ab * f;
+            var dd = Vector3.DistanceSquared(p, worldPoint);
+            if (dd <= bestD)
+            {
+                bestD = dd;
+                result = _cum[k] + (_cum[k + 1] - _cum[k]) * f;
+            }
+        }
+        return result;
+    }
+
+    private SplineSample Frame(float distance, Vector3 position, Vector3 tangent)
+    {
+        var f = Vector3.Normalize(tangent);
+        var r = Vector3.Cross(_up, f);
+        if (r.LengthSquared() < 1e-10f) r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, f);
+        r = Vector3.Normalize(r);
+        var u = Vector3.Cross(f, r);
+        return new SplineSample(distance, position, f, u, r);
+    }
+
+    private Vector3 Point(int seg, float u) => ((_a[seg] * u + _b[seg]) * u + _c[seg]) * u + _d[seg];
+
+    private Vector3 Derivative(int seg, float u) => (3f * _a[seg] * u + 2f * _b[seg]) * u + _c[seg];
+
+    private float Speed(int seg, float u) => Derivative(seg, u).Length();
+
+    /// <summary>Arc length of segment <paramref name="seg"/> between parameters <paramref name="u0"/> and <paramref name="u1"/>.</summary>
+    private float ArcLength(int seg, float u0, float u1)
+    {
+        var half = 0.5f * (u1 - u0);
+        var mid = 0.5f * (u1 + u0);
+        var sum = 0f;
+        for (var i = 0; i < GaussPoints; i++) sum += GaussW[i] * Speed(seg, mid + half * GaussX[i]);
+        return sum * half;
+    }
+
+    /// <summary>The segment and parameter at a distance, found in the length table and refined by Newton steps on the exact arc length.</summary>
+    private void Locate(float distance, out int seg, out float u, out float d)
+    {
+        d = NormalizeDistance(distance);
+        var cum = _cum;
+        var n = cum.Length - 1;
+        int lo = 0, hi = n;
+        while (hi - lo > 1)
+        {
+            var mid = (lo + hi) >> 1;
+            if (cum[mid] <= d) lo = mid; else hi = mid;
+        }
+        var k = lo;
+        seg = Math.Min(k / _perSegment, _segments - 1);
+        var step = 1f / _perSegment;
+        var u0 = (k - seg * _perSegment) * step;
+        var u1 = u0 + step;
+        var span = cum[k + 1] - cum[k];
+        u = span > 0f ? u0 + step * ((d - cum[k]) / span) : u0;
+        for (var it = 0; it < 2; it++)
+        {
+            var speed = Speed(seg, u);
+            if (speed < 1e-9f) break;
+            var err = cum[k] + ArcLength(seg, u0, u) - d;
+            u = Math.Clamp(u - err / speed, u0, u1);
+        }
+    }
+
+    private void EnsureBuilt()
+    {
+        if (!IsAttached)
+        {
+            if (_dirty) Build(Matrix4x4.Identity, Quaternion.Identity, null);
+            return;
+        }
+        var version = Transform.Version;
+        if (!_dirty && version == _builtVersion) return;
+        Build(Transform.LocalToWorldMatrix, Transform.Rotation, Transform);
+        _builtVersion = version;
+    }
+
+    private void Build(Matrix4x4 toWorld, Quaternion rotation, Transform? transform)
+    {
+        _dirty = false;
+        var raw = new List<Vector3>();
+        if (Points.Length > 0)
+            foreach (var p in Points) raw.Add(Vector3.Transform(p, toWorld));
+        else if (transform is not null)
+            foreach (var child in transform.Children) raw.Add(child.Position);
+
+        // Coincident neighbours would give a zero-length knot interval.
+        var pts = new List<Vector3>();
+        foreach (var p in raw)
+            if (pts.Count == 0 || Vector3.DistanceSquared(pts[^1], p) > 1e-10f) pts.Add(p);
+        _closed = Closed && pts.Count >= 3;
+        if (_closed && Vector3.DistanceSquared(pts[0], pts[^1]) <= 1e-10f) pts.RemoveAt(pts.Count - 1);
+        if (pts.Count < 3) _closed = false;
+
+        _up = UpReference.LengthSquared() > 0f ? Vector3.Normalize(Vector3.Transform(UpReference, rotation)) : Vector3.UnitY;
+        _fallbackForward = Vector3.Transform(Vector3.UnitZ, rotation);
+        _single = pts.Count > 0 ? pts[0] : (transform?.Position ?? Vector3.Zero);
+        var count = pts.Count;
+        _segments = count < 2 ? 0 : (_closed ? count : count - 1);
+        _perSegment = Math.Max(1, SamplesPerSegment);
+        _a = new Vector3[_segments];
+        _b = new Vector3[_segments];
+        _c = new Vector3[_segments];
+        _d = new Vector3[_segments];
+        for (var i = 0; i < _segments; i++)
+        {
+            var p1 = pts[i];
+            var p2 = pts[(i + 1) % count];
+            var p0 = i > 0 ? pts[i - 1] : (_closed ? pts[count - 1] : 2f * p1 - p2);
+            var p3 = i + 2 < count ? pts[i + 2] : (_closed ? pts[(i + 2) % count] : 2f * p2 - p1);
+            Coefficients(i, p0, p1, p2, p3);
+        }
+
+        var n = _segments * _perSegment;
+        _cum = new float[n + 1];
+        _samples = new Vector3[n + 1];
+        if (_segments == 0) { _samples = [_single]; _cum = [0f]; return; }
+        var step = 1f / _perSegment;
+        for (var s = 0; s < _segments; s++)
+            for (var j = 0; j < _perSegment; j++)
+            {
+                var k = s * _perSegment + j;
+                _samples[k] = Point(s, j * step);
+                _cum[k + 1] = _cum[k] + ArcLength(s, j * step, (j + 1) * step);
+            }
+        _samples[n] = Point(_segments - 1, 1f);
+    }
+
+    /// <summary>The cubic of one centripetal Catmull-Rom segment from p1 to p2, over a parameter from 0 to 1.</summary>
+    private void Coefficients(int i, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3)
+    {
+        var t01 = MathF.Sqrt(Vector3.Distance(p0, p1));
+        var t12 = MathF.Sqrt(Vector3.Distance(p1, p2));
+        var t23 = MathF.Sqrt(Vector3.Distance(p2, p3));
+        var m1 = p2 - p1 + t12 * ((p1 - p0) / t01 - (p2 - p0) / (t01 + t12));
+        var m2 = p2 - p1 + t12 * ((p3 - p2) / t23 - (p3 - p1) / (t12 + t23));
+        _a[i] = 2f * p1 - 2f * p2 + m1 + m2;
+        _b[i] = -3f * p1 + 3f * p2 - 2f * m1 - m2;
+        _c[i] = m1;
+        _d[i] = p1;
+    }
+}
