@@ -15,6 +15,7 @@ public sealed class HeadlessHost
         Engine = new Engine(Pointer, assets);
         Engine.Screen.Width = screenWidth;
         Engine.Screen.Height = screenHeight;
+        UI.EventSystem.Install(Engine);
         FrameSeconds = frameSeconds;
     }
 

@@ -31,6 +31,12 @@ public sealed class Sprite
     /// <summary>Pivot in [0, 1] of the rectangle, (0.5, 0.5) is the centre.</summary>
     public Vector2 Pivot { get; init; } = new(0.5f, 0.5f);
 
+    /// <summary>
+    /// Border widths in pixels (left, bottom, right, top) that a sliced UI image keeps at their size while the
+    /// middle stretches; zero for pictures that are not sliced.
+    /// </summary>
+    public Vector4 Border { get; init; }
+
     /// <summary>Pixels of the picture per world unit when shown in the scene.</summary>
     public float PixelsPerUnit { get; init; } = 100f;
 }

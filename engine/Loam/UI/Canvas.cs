@@ -1,0 +1,200 @@
+using System.Numerics;
+using Loam.Rendering;
+using Loam.Scenes;
+
+namespace Loam.UI;
+
+/// <summary>
+/// The root of a tree of UI elements, drawn as one layer. Screen canvases cover the screen (or their
+/// <see cref="TargetTexture"/>) and measure it in canvas units: pixels divided by <see cref="ScaleFactor"/>, which
+/// with <see cref="CanvasScaleMode.ScaleWithScreenSize"/> makes the <see cref="ReferenceResolution"/> fill the
+/// screen, matching its width (<see cref="MatchWidthOrHeight"/> 0), its height (1) or a blend between them.
+/// Canvases stack by render mode (camera canvases below overlays), then <see cref="SortingOrder"/>, then hierarchy
+/// order; within a canvas later siblings lie on top. A canvas under another canvas is part of its parent's layer.
+/// </summary>
+public sealed class Canvas : Component
+{
+    private readonly List<CanvasItem> _items = new();
+    private RectTransform? _rect;
+
+    /// <summary>Where the canvas is drawn.</summary>
+    public RenderMode RenderMode = RenderMode.ScreenSpaceOverlay;
+
+    /// <summary>The camera a <see cref="RenderMode.ScreenSpaceCamera"/> or world canvas is drawn for.</summary>
+    public Component? WorldCamera;
+
+    /// <summary>Higher orders lie on top.</summary>
+    public int SortingOrder;
+
+    /// <summary>When set, the canvas is drawn into this texture instead of onto the screen, and takes its size.</summary>
+    public RenderTexture? TargetTexture;
+
+    /// <summary>What a target texture is cleared to before the canvas is drawn into it.</summary>
+    public Color ClearColor = Color.Clear;
+
+    /// <summary>How pixels become canvas units.</summary>
+    public CanvasScaleMode ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+
+    /// <summary>The size the layout is made for, in canvas units (portrait by default).</summary>
+    public Vector2 ReferenceResolution = new(1080, 1920);
+
+    /// <summary>0 matches the reference width, 1 the reference height; values between blend the two.</summary>
+    public float MatchWidthOrHeight;
+
+    /// <summary>The scale factor with <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
+    public float ConstantScaleFactor = 1f;
+
+    /// <summary>The canvas's own rectangle transform (added when missing).</summary>
+    public RectTransform RectTransform => _rect ??= GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+
+    /// <summary>True for a canvas with no canvas above it that is drawn on the screen or into a texture.</summary>
+    public bool IsRootScreenCanvas => RenderMode != RenderMode.WorldSpace && IsRoot;
+
+    /// <summary>True when no enabled canvas sits on an ancestor.</summary>
+    public bool IsRoot
+    {
+        get
+        {
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+                if (t.SceneObject.GetComponent<Canvas>() is { Enabled: true }) return false;
+            return true;
+        }
+    }
+
+    /// <summary>The top-most canvas of this canvas's tree (itself for a root canvas).</summary>
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var root = this;
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+                if (t.SceneObject.GetComponent<Canvas>() is { Enabled: true } c) root = c;
+            return root;
+        }
+    }
+
+    /// <summary>The size of what the canvas covers in pixels: its target texture, or the screen.</summary>
+    public Vector2 PixelSize
+    {
+        get
+        {
+            if (TargetTexture is { } t) return new Vector2(t.Width, t.Height);
+            if (IsAttached && SceneObject.Engine is { } e) return new Vector2(e.Screen.Width, e.Screen.Height);
+            return ReferenceResolution;
+        }
+    }
+
+    /// <summary>Pixels per canvas unit. A nested canvas uses its root's.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            if (IsAttached && !IsRoot) return RootCanvas.ScaleFactor;
+            if (RenderMode == RenderMode.WorldSpace) return 1f;
+            if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ConstantScaleFactor > 0 ? ConstantScaleFactor : 1f;
+            return ComputeScaleFactor(PixelSize, ReferenceResolution, MatchWidthOrHeight);
+        }
+    }
+
+    /// <summary>The canvas's size in canvas units.</summary>
+    public Vector2 Size => PixelSize / ScaleFactor;
+
+    /// <summary>The graphics of the tree in drawing order, as of the last <see cref="Refresh"/>.</summary>
+    public IReadOnlyList<CanvasItem> Items => _items;
+
+    /// <summary>
+    /// The scale factor that fits <paramref name="reference"/> to <paramref name="pixels"/>: the width ratio and the
+    /// height ratio blended on a logarithmic scale by <paramref name="match"/> (0 width, 1 height), so that a blend of
+    /// one half gives a screen twice as wide and half as high the same scale.
+    /// </summary>
+    public static float ComputeScaleFactor(Vector2 pixels, Vector2 reference, float match)
+    {
+        if (reference.X <= 0 || reference.Y <= 0 || pixels.X <= 0 || pixels.Y <= 0) return 1f;
+        var logW = MathF.Log2(pixels.X / reference.X);
+        var logH = MathF.Log2(pixels.Y / reference.Y);
+        var m = Math.Clamp(match, 0f, 1f);
+        return MathF.Pow(2f, logW + (logH - logW) * m);
+    }
+
+    /// <summary>Screen pixels (origin bottom left) to canvas units.</summary>
+    public Vector2 PixelToCanvas(Vector2 pixel) => pixel / ScaleFactor;
+
+    /// <summary>Canvas units to screen pixels.</summary>
+    public Vector2 CanvasToPixel(Vector2 canvas) => canvas * ScaleFactor;
+
+    /// <summary>
+    /// Lays the tree out (writing every element's transform) and collects its visible graphics in drawing order with
+    /// the canvas groups' combined alpha, interactable and blocking flags. The UI system calls it every frame; the
+    /// drawing and the pointer queries read <see cref="Items"/>.
+    /// </summary>
+    public void Refresh()
+    {
+        _items.Clear();
+        if (!IsAttached || !SceneObject.ActiveInHierarchy) return;
+        if (IsRootScreenCanvas) PlaceRoot();
+        Walk(SceneObject, 1f, true, true);
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnEnable() => CanvasRegistry.For(Engine).Add(this);
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable()
+    {
+        if (SceneObject.Engine is { } e) CanvasRegistry.For(e).Remove(this);
+    }
+
+    /// <summary>Puts the root at the middle of what it covers, in pixels, scaled to canvas units, unturned.</summary>
+    internal void PlaceRoot()
+    {
+        var px = PixelSize;
+        var s = ScaleFactor;
+        var t = Transform;
+        var wanted = new Vector3(px.X * 0.5f, px.Y * 0.5f, 0);
+        if (t.Position != wanted) t.Position = wanted;
+        if (t.Rotation != Quaternion.Identity) t.Rotation = Quaternion.Identity;
+        var parentScale = t.Parent?.LossyScale ?? Vector3.One;
+        var local = new Vector3(s / Nz(parentScale.X), s / Nz(parentScale.Y), 1f / Nz(parentScale.Z));
+        if (t.LocalScale != local) t.LocalScale = local;
+        var rt = RectTransform;
+        if (rt.Pivot != new Vector2(0.5f)) rt.Pivot = new Vector2(0.5f);
+    }
+
+    private static float Nz(float v) => MathF.Abs(v) < 1e-12f ? 1f : v;
+
+    private void Walk(SceneObject so, float alpha, bool interactable, bool blocks)
+    {
+        if (!so.ActiveInHierarchy) return;
+        var comps = so.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not CanvasGroup { IsActiveAndEnabled: true } g) continue;
+            if (g.IgnoreParentGroups)
+            {
+                alpha = g.Alpha;
+                interactable = g.Interactable;
+                blocks = g.BlocksRaycasts;
+            }
+            else
+            {
+                alpha *= g.Alpha;
+                interactable &= g.Interactable;
+                blocks &= g.BlocksRaycasts;
+            }
+        }
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case RectTransform rt when so != SceneObject:
+                    rt.Sync();
+                    break;
+                case Graphic { IsActiveAndEnabled: true } gr:
+                    _items.Add(new CanvasItem(gr, alpha, interactable, blocks));
+                    break;
+            }
+        }
+        var children = so.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i].SceneObject, alpha, interactable, blocks);
+    }
+}

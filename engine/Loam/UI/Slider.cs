@@ -1,0 +1,108 @@
+using System.Numerics;
+using Loam.Scenes;
+
+namespace Loam.UI;
+
+/// <summary>
+/// A bar that shows a value between <see cref="MinValue"/> and <see cref="MaxValue"/>: the fill rectangle's far
+/// anchor follows the normalised value (for left to right, anchor max x = value), and an optional handle sits at it.
+/// The value is set by code (the result bar); the pointer does not drag it.
+/// </summary>
+public sealed class Slider : Component
+{
+    private float _min;
+    private float _max = 1f;
+    private float _value;
+
+    /// <summary>The rectangle that grows with the value (give it a zero size delta to fill exactly).</summary>
+    public RectTransform? FillRect;
+
+    /// <summary>A rectangle placed at the value, or null.</summary>
+    public RectTransform? HandleRect;
+
+    /// <summary>Which way the fill grows.</summary>
+    public SliderDirection Direction = SliderDirection.LeftToRight;
+
+    /// <summary>Rounds values to whole numbers.</summary>
+    public bool WholeNumbers;
+
+    /// <summary>Called with the new value whenever it changes.</summary>
+    public UiEvent<float> OnValueChanged { get; } = new();
+
+    /// <summary>The value at an empty bar.</summary>
+    [SceneField]
+    public float MinValue
+    {
+        get => _min;
+        set { _min = value; Set(_value, notify: true); }
+    }
+
+    /// <summary>The value at a full bar.</summary>
+    [SceneField]
+    public float MaxValue
+    {
+        get => _max;
+        set { _max = value; Set(_value, notify: true); }
+    }
+
+    /// <summary>The value shown, kept between the bounds.</summary>
+    [SceneField]
+    public float Value
+    {
+        get => _value;
+        set => Set(value, notify: true);
+    }
+
+    /// <summary>The value as a share of the range, 0 to 1.</summary>
+    public float NormalizedValue
+    {
+        get => MathF.Abs(_max - _min) < 1e-12f ? 0f : Math.Clamp((_value - _min) / (_max - _min), 0f, 1f);
+        set => Value = _min + (_max - _min) * Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Sets the value without calling the listeners.</summary>
+    public void SetValueWithoutNotify(float value) => Set(value, notify: false);
+
+    /// <inheritdoc/>
+    protected internal override void Awake() => UpdateVisuals();
+
+    private void Set(float value, bool notify)
+    {
+        var lo = MathF.Min(_min, _max);
+        var hi = MathF.Max(_min, _max);
+        var v = Math.Clamp(value, lo, hi);
+        if (WholeNumbers) v = MathF.Round(v, MidpointRounding.ToEven);
+        var changed = v != _value;
+        _value = v;
+        UpdateVisuals();
+        if (changed && notify) OnValueChanged.Invoke(v);
+    }
+
+    /// <summary>Moves the fill's and the handle's anchors to the current value.</summary>
+    public void UpdateVisuals()
+    {
+        var n = NormalizedValue;
+        if (FillRect is not null)
+        {
+            var (min, max) = Direction switch
+            {
+                SliderDirection.RightToLeft => (new Vector2(1 - n, 0), new Vector2(1, 1)),
+                SliderDirection.BottomToTop => (new Vector2(0, 0), new Vector2(1, n)),
+                SliderDirection.TopToBottom => (new Vector2(0, 1 - n), new Vector2(1, 1)),
+                _ => (new Vector2(0, 0), new Vector2(n, 1)),
+            };
+            FillRect.SetAnchors(min, max);
+        }
+        if (HandleRect is not null)
+        {
+            var (min, max) = Direction switch
+            {
+                SliderDirection.RightToLeft => (new Vector2(1 - n, 0), new Vector2(1 - n, 1)),
+                SliderDirection.BottomToTop => (new Vector2(0, n), new Vector2(1, n)),
+                SliderDirection.TopToBottom => (new Vector2(0, 1 - n), new Vector2(1, 1 - n)),
+                _ => (new Vector2(n, 0), new Vector2(n, 1)),
+            };
+            HandleRect.SetAnchors(min, max);
+        }
+    }
+}
