@@ -18,9 +18,9 @@ public class SceneFileErrorTests
         // name, file text, line, field, reason fragment
         { "unknown type", Scene("          - type: Nope"), 6, "Root/Kid: components[0].type", "unknown component type 'Nope'" },
         { "not a component", Scene("          - type: System.Diagnostics.Process"), 6, "Root/Kid: components[0].type", "is not a component" },
-        { "unknown field", Scene("          - { type: Marker, fields: { idd: 3 } }"), 6, "Root/Kid: Marker.idd", "has no field 'idd'" },
-        { "not a number", Scene("          - { type: Marker, fields: { id: three } }"), 6, "Root/Kid: Marker.id", "'three' is not a whole number" },
-        { "fraction for int", Scene("          - { type: Marker, fields: { id: 1.5 } }"), 6, "Root/Kid: Marker.id", "is not a whole number" },
+        { "unknown field", Scene("          - { type: TestMarker, fields: { idd: 3 } }"), 6, "Root/Kid: TestMarker.idd", "has no field 'idd'" },
+        { "not a number", Scene("          - { type: TestMarker, fields: { id: three } }"), 6, "Root/Kid: TestMarker.id", "'three' is not a whole number" },
+        { "fraction for int", Scene("          - { type: TestMarker, fields: { id: 1.5 } }"), 6, "Root/Kid: TestMarker.id", "is not a whole number" },
         { "unknown enum", Scene("          - { type: AllKinds, fields: { mood: Grumpy } }"), 6, "Root/Kid: AllKinds.mood", "'Grumpy' is not a value of Mood" },
         { "enum by number", Scene("          - { type: AllKinds, fields: { mood: 10 } }"), 6, "Root/Kid: AllKinds.mood", "is not a value of Mood" },
         { "vector shape", Scene("          - { type: AllKinds, fields: { v3: [1, 2] } }"), 6, "Root/Kid: AllKinds.v3", "needs [x, y, z]" },
@@ -28,7 +28,7 @@ public class SceneFileErrorTests
         { "bad colour", Scene("          - { type: AllKinds, fields: { tint: \"#12\" } }"), 6, "Root/Kid: AllKinds.tint", "is not a colour" },
         { "bare hash colour", Scene("          - type: AllKinds\n            fields:\n              tint: #FF0000"), 8, "Root/Kid: AllKinds.tint", "write hex colours in quotes" },
         { "broken reference", Scene("          - { type: AllKinds, fields: { target: { ref: Root/Nobody } } }"), 6, "Root/Kid: AllKinds.target", "no object at path 'Root/Nobody'" },
-        { "reference lacks component", Scene("          - { type: AllKinds, fields: { marker: { ref: Root } } }"), 6, "Root/Kid: AllKinds.marker", "'Root' has no Marker component" },
+        { "reference lacks component", Scene("          - { type: AllKinds, fields: { marker: { ref: Root } } }"), 6, "Root/Kid: AllKinds.marker", "'Root' has no TestMarker component" },
         { "missing template", Scene("          - { type: AllKinds, fields: { template: { asset: prefabs/none.yaml } } }"), 6, "Root/Kid: AllKinds.template", "file not found" },
         { "asset without loader", Scene("          - { type: AllKinds, fields: { material: { asset: materials/x.mat } } }"), 6, "Root/Kid: AllKinds.material", "no loader" },
         { "null for a struct", Scene("          - { type: AllKinds, fields: { v2: null } }"), 6, "Root/Kid: AllKinds.v2", "not an empty value" },
@@ -38,8 +38,8 @@ public class SceneFileErrorTests
         { "bad yaml", "objects:\n  - name: [A\n", 3, "", "not valid YAML" },
         { "missing instance", "objects:\n  - instance: prefabs/none.yaml\n", 2, "(instance): instance", "file not found" },
         { "override path", "objects:\n  - instance: prefabs/ok.yaml\n    overrides:\n      - { path: Nope, active: false }\n", 4, "Ok: overrides[0].path", "no object at 'Nope'" },
-        { "override component", "objects:\n  - instance: prefabs/ok.yaml\n    overrides:\n      - { component: Speaker, fields: { line: x } }\n", 4, "Ok: overrides[0].component", "has no Speaker component" },
-        { "error inside template", "objects:\n  - name: A\n  - instance: prefabs/bad.yaml\n", 3, "(instance): instance", "prefabs/bad.yaml:4: Bad: Marker.id: 'x' is not a whole number" },
+        { "override component", "objects:\n  - instance: prefabs/ok.yaml\n    overrides:\n      - { component: TestSpeaker, fields: { line: x } }\n", 4, "Ok: overrides[0].component", "has no TestSpeaker component" },
+        { "error inside template", "objects:\n  - name: A\n  - instance: prefabs/bad.yaml\n", 3, "(instance): instance", "prefabs/bad.yaml:4: Bad: TestMarker.id: 'x' is not a whole number" },
         { "template instances itself", "objects:\n  - instance: prefabs/loop.yaml\n", 2, "(instance): instance", "contains an instance of itself" },
     };
 
@@ -48,8 +48,8 @@ public class SceneFileErrorTests
     public void ErrorsNameFileLineAndField(string name, string text, int line, string field, string reason)
     {
         using var t = new TestAssets();
-        t.Write("prefabs/ok.yaml", "prefab:\n  name: Ok\n  components:\n    - type: Marker\n");
-        t.Write("prefabs/bad.yaml", "prefab:\n  name: Bad\n  components:\n    - { type: Marker, fields: { id: x } }\n");
+        t.Write("prefabs/ok.yaml", "prefab:\n  name: Ok\n  components:\n    - type: TestMarker\n");
+        t.Write("prefabs/bad.yaml", "prefab:\n  name: Bad\n  components:\n    - { type: TestMarker, fields: { id: x } }\n");
         t.Write("prefabs/loop.yaml", "prefab:\n  name: Loop\n  children:\n    - instance: prefabs/loop.yaml\n");
         var e = Assert.Throws<SceneFileException>(() => SceneReader.ReadScene(text, "scenes/broken.yaml", t.Assets));
         Assert.True(e.File == "scenes/broken.yaml", name);

@@ -44,7 +44,7 @@ public class SceneReaderTests
                   target: { ref: "Holder/Child" }
                   targetTransform: { ref: "Other" }
                   marker: { ref: "Holder/Child" }
-                  anyComponent: { ref: "Holder/Child", component: Speaker }
+                  anyComponent: { ref: "Holder/Child", component: TestSpeaker }
                   markers: [{ ref: "Other" }, null, { ref: "Holder/Child" }]
                   material: { asset: "materials/red.mat" }
                   hidden: 42
@@ -52,14 +52,14 @@ public class SceneReaderTests
               - name: Child
                 active: false
                 components:
-                  - type: Marker
+                  - type: TestMarker
                     fields: { id: 1 }
-                  - type: Speaker
+                  - type: TestSpeaker
                     enabled: false
           - name: Other
             layer: Water
             components:
-              - type: Loam.Tests.Scenes.Serialization.Marker
+              - type: Loam.Tests.Scenes.Serialization.TestMarker
                 fields: { id: 2 }
         """;
 
@@ -108,13 +108,13 @@ public class SceneReaderTests
         Assert.Equal(6f, Assert.Single(k.keys).value);
         Assert.Same(child, k.target);
         Assert.Same(other.Transform, k.targetTransform);
-        Assert.Same(child.GetComponent<Marker>(), k.marker);
-        Assert.Same(child.GetComponent<Speaker>(), k.anyComponent);
-        Assert.Equal([other.GetComponent<Marker>(), null, child.GetComponent<Marker>()], k.markers);
+        Assert.Same(child.GetComponent<TestMarker>(), k.marker);
+        Assert.Same(child.GetComponent<TestSpeaker>(), k.anyComponent);
+        Assert.Equal([other.GetComponent<TestMarker>(), null, child.GetComponent<TestMarker>()], k.markers);
         Assert.Same(red, k.material);
         Assert.Equal(42, k.Hidden);
-        Assert.False(child.GetComponent<Speaker>()!.Enabled);
-        Assert.Equal(2, other.GetComponent<Marker>()!.id);
+        Assert.False(child.GetComponent<TestSpeaker>()!.Enabled);
+        Assert.Equal(2, other.GetComponent<TestMarker>()!.id);
     }
 
     [Fact]
@@ -125,8 +125,8 @@ public class SceneReaderTests
             objects:
               - name: Row
                 children:
-                  - { name: Cell, components: [{ type: Marker, fields: { id: 0 } }] }
-                  - { name: Cell, components: [{ type: Marker, fields: { id: 1 } }] }
+                  - { name: Cell, components: [{ type: TestMarker, fields: { id: 0 } }] }
+                  - { name: Cell, components: [{ type: TestMarker, fields: { id: 1 } }] }
               - name: Row
                 components:
                   - type: AllKinds
@@ -153,9 +153,9 @@ public class SceneReaderTests
               children:
                 - name: Saw
                   components:
-                    - type: Marker
+                    - type: TestMarker
                       fields: { id: 7 }
-                    - type: Speaker
+                    - type: TestSpeaker
                 - name: Glow
             """);
         var scene = SceneReader.ReadScene("""
@@ -166,12 +166,12 @@ public class SceneReaderTests
                 transform: { position: [1, 0, 20] }
                 overrides:
                   - { component: AllKinds, fields: { count: 5 } }
-                  - { path: Saw, component: Marker, fields: { id: 8 } }
-                  - { path: Saw, component: Speaker, enabled: false, fields: { line: hi } }
+                  - { path: Saw, component: TestMarker, fields: { id: 8 } }
+                  - { path: Saw, component: TestSpeaker, enabled: false, fields: { line: hi } }
                   - { path: Glow, active: false, transform: { position: [0, 1, 0] } }
                 children:
                   - name: Extra
-                    components: [{ type: Marker, fields: { id: 9 } }]
+                    components: [{ type: TestMarker, fields: { id: 9 } }]
               - instance: prefabs/gate.yaml
               - name: Watcher
                 components:
@@ -186,22 +186,22 @@ public class SceneReaderTests
         var ak = a.GetComponent<AllKinds>()!;
         Assert.Equal(5, ak.count);
         Assert.Equal("template", ak.label);
-        Assert.Same(a.Find("Saw")!.GetComponent<Marker>(), ak.marker); // the copy's own child, not the template's
+        Assert.Same(a.Find("Saw")!.GetComponent<TestMarker>(), ak.marker); // the copy's own child, not the template's
         Assert.Equal(8, ak.marker!.id);
-        Assert.False(a.Find("Saw")!.GetComponent<Speaker>()!.Enabled);
-        Assert.Equal("hi", a.Find("Saw")!.GetComponent<Speaker>()!.line);
+        Assert.False(a.Find("Saw")!.GetComponent<TestSpeaker>()!.Enabled);
+        Assert.Equal("hi", a.Find("Saw")!.GetComponent<TestSpeaker>()!.line);
         Assert.False(a.Find("Glow")!.ActiveSelf);
-        Assert.Equal(9, a.Find("Extra")!.GetComponent<Marker>()!.id);
+        Assert.Equal(9, a.Find("Extra")!.GetComponent<TestMarker>()!.id);
 
         var b = scene.Find("Gate")!;
         Assert.Equal(1, b.GetComponent<AllKinds>()!.count);
-        Assert.Equal(7, b.Find("Saw")!.GetComponent<Marker>()!.id);
+        Assert.Equal(7, b.Find("Saw")!.GetComponent<TestMarker>()!.id);
         Assert.Equal(new Vector3(0, 0, 5), b.Transform.LocalPosition);
-        Assert.Same(a.Find("Saw")!.GetComponent<Marker>(), scene.Find("Watcher")!.GetComponent<AllKinds>()!.marker);
+        Assert.Same(a.Find("Saw")!.GetComponent<TestMarker>(), scene.Find("Watcher")!.GetComponent<AllKinds>()!.marker);
 
         // The template itself is untouched by the overrides.
         var template = t.Assets.Load<SceneObject>("prefabs/gate.yaml");
-        Assert.Equal(7, template.Find("Saw")!.GetComponent<Marker>()!.id);
+        Assert.Equal(7, template.Find("Saw")!.GetComponent<TestMarker>()!.id);
         Assert.Null(template.Scene);
     }
 
@@ -209,7 +209,7 @@ public class SceneReaderTests
     public void FieldsMayHoldTemplatesAndTheirComponents()
     {
         using var t = new TestAssets();
-        t.Write("prefabs/ball.yaml", "prefab: { name: Ball, components: [{ type: Marker, fields: { id: 3 } }] }");
+        t.Write("prefabs/ball.yaml", "prefab: { name: Ball, components: [{ type: TestMarker, fields: { id: 3 } }] }");
         var scene = SceneReader.ReadScene("""
             objects:
               - name: Spawner
@@ -217,11 +217,11 @@ public class SceneReaderTests
                   - type: AllKinds
                     fields:
                       template: { asset: prefabs/ball.yaml }
-                      templateMarker: { asset: prefabs/ball.yaml, component: Marker }
+                      templateMarker: { asset: prefabs/ball.yaml, component: TestMarker }
             """, "scenes/spawn.yaml", t.Assets);
         var k = scene.Find("Spawner")!.GetComponent<AllKinds>()!;
         Assert.Same(t.Assets.Load<SceneObject>("prefabs/ball.yaml"), k.template);
-        Assert.Same(k.template!.GetComponent<Marker>(), k.templateMarker);
+        Assert.Same(k.template!.GetComponent<TestMarker>(), k.templateMarker);
     }
 
     [Fact]

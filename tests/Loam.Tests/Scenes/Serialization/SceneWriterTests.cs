@@ -16,9 +16,9 @@ public class SceneWriterTests
           children:
             - name: Saw
               components:
-                - type: Marker
+                - type: TestMarker
                   fields: { id: 7 }
-                - type: Speaker
+                - type: TestSpeaker
             - name: Glow
         """;
 
@@ -28,7 +28,7 @@ public class SceneWriterTests
         t.Assets.Add("materials/red.mat", new Material("red"));
         t.Engine.Layers.Set(4, "Water");
         t.Write("prefabs/gate.yaml", Gate);
-        t.Write("prefabs/ball.yaml", "prefab: { name: Ball, components: [{ type: Marker }, { type: Marker, fields: { id: 2 } }] }");
+        t.Write("prefabs/ball.yaml", "prefab: { name: Ball, components: [{ type: TestMarker }, { type: TestMarker, fields: { id: 2 } }] }");
         return t;
     }
 
@@ -62,26 +62,26 @@ public class SceneWriterTests
                   target: { ref: "Row/Cell[1]" }
                   targetTransform: { ref: "Row" }
                   marker: { ref: "Row/Cell[1]" }
-                  anyComponent: { ref: "Row/Cell", component: Speaker }
+                  anyComponent: { ref: "Row/Cell", component: TestSpeaker }
                   markers: [null, { ref: "Row/Cell" }]
                   material: { asset: materials/red.mat }
                   template: { asset: prefabs/ball.yaml }
-                  templateMarker: { asset: prefabs/ball.yaml, component: Marker, index: 1 }
+                  templateMarker: { asset: prefabs/ball.yaml, component: TestMarker, index: 1 }
                   hidden: 5
           - name: Row
             children:
-              - { name: Cell, components: [{ type: Marker }, { type: Speaker, fields: { line: a } }] }
-              - { name: Cell, components: [{ type: Marker, fields: { id: 1 } }, { type: Marker, fields: { id: 2 } }] }
+              - { name: Cell, components: [{ type: TestMarker }, { type: TestSpeaker, fields: { line: a } }] }
+              - { name: Cell, components: [{ type: TestMarker, fields: { id: 1 } }, { type: TestMarker, fields: { id: 2 } }] }
           - instance: prefabs/gate.yaml
             name: Gate A
             transform: { position: [1, 0, 20] }
             overrides:
               - { component: AllKinds, fields: { count: 5, target: { ref: "Row" } } }
-              - { path: Saw, component: Speaker, enabled: false }
+              - { path: Saw, component: TestSpeaker, enabled: false }
               - { path: Glow, active: false, transform: { scale: [2, 2, 2] } }
             children:
               - name: Extra
-                components: [{ type: Marker, fields: { id: 9 } }]
+                components: [{ type: TestMarker, fields: { id: 9 } }]
           - instance: prefabs/gate.yaml
         """;
 
@@ -117,7 +117,7 @@ public class SceneWriterTests
         var scene = SceneReader.ReadScene(Mixed, "scenes/mixed.yaml", t.Assets, t.Engine.Layers);
         var gate = scene.Find("Gate A")!;
         gate.Find("Saw")!.Name = "Blade";
-        gate.Find("Glow")!.AddComponent<Marker>().id = 4;
+        gate.Find("Glow")!.AddComponent<TestMarker>().id = 4;
         var text = SceneWriter.WriteScene(scene, t.Assets, t.Engine.Layers);
         Assert.Contains("name: Blade", text);
         var again = SceneReader.ReadScene(text, "scenes/mixed.yaml", t.Assets, t.Engine.Layers);

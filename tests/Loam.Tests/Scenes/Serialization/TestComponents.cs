@@ -21,12 +21,12 @@ public sealed class Curve
     public CurveKey[] keys = [];
 }
 
-public sealed class Marker : Component
+public sealed class TestMarker : Component
 {
     public int id;
 }
 
-public sealed class Speaker : Component
+public sealed class TestSpeaker : Component
 {
     public string line = "hello";
     public float volume = 1f;
@@ -59,12 +59,12 @@ public sealed class AllKinds : Component
     public List<CurveKey> keys = new();
     public SceneObject? target;
     public Transform? targetTransform;
-    public Marker? marker;
+    public TestMarker? marker;
     public Component? anyComponent;
-    public Marker?[] markers = [];
+    public TestMarker?[] markers = [];
     public Material? material;
     public SceneObject? template;
-    public Marker? templateMarker;
+    public TestMarker? templateMarker;
     [SceneField] private int hidden = 0;
 
     public int Hidden => hidden;
