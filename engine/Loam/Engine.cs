@@ -30,6 +30,7 @@ public sealed class Engine
         ProjectScene = new Scene("Project");
         Scenes = AddSystem(new SceneLoader(this));
         _current = this;
+        AddSystem(new Physics.PhysicsSystem(this));
         ProjectScene.Start(this);
     }
 

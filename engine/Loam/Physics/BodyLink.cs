@@ -1,0 +1,41 @@
+using Jitter2.Dynamics;
+using Loam.Scenes;
+
+namespace Loam.Physics;
+
+/// <summary>
+/// One body of the simulation and what it stands for: a <see cref="Loam.Physics.Rigidbody"/> with the colliders under
+/// it, or one static collider on its own.
+/// </summary>
+internal sealed class BodyLink
+{
+    public BodyLink(PhysicsWorld world, RigidBody body, Transform transform, Rigidbody? rigidbody)
+    {
+        World = world;
+        Body = body;
+        Transform = transform;
+        Rigidbody = rigidbody;
+        body.Tag = this;
+    }
+
+    public PhysicsWorld World { get; }
+    public RigidBody Body { get; }
+
+    /// <summary>The transform whose position and rotation the body has.</summary>
+    public Transform Transform { get; }
+
+    /// <summary>The rigid body component, or null for a static collider's own body.</summary>
+    public Rigidbody? Rigidbody { get; }
+
+    public readonly List<Collider> Colliders = new();
+
+    /// <summary>Transform version after the last exchange between body and transform.</summary>
+    public int SyncedVersion = int.MinValue;
+
+    /// <summary>A kinematic body that was driven last step and must be stopped if the transform stays put.</summary>
+    public bool Driven;
+
+    public int Index = -1;
+
+    public bool IsStatic => Rigidbody is null;
+}

@@ -1,0 +1,441 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Loam.Scenes;
+
+namespace Loam.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly Filters _filters;
+    private readonly Dictionary<ulong, Pair> _triggerPairs = new();
+    private readonly Dictionary<ulong, Pair> _contactPairs = new();
+    private readonly List<Candidate> _candidates = new();
+    private readonly List<Pair> _newContacts = new();
+    private readonly List<ulong> _dropKeys = new();
+    private readonly Stack<Pair> _pairPool = new();
+    // Exits (including those of colliders that went away since the last step), then enters, then collisions.
+    private readonly List<PhysicsEvent> _events = new();
+    private readonly List<PhysicsEvent> _enters = new();
+    private readonly List<PhysicsEvent> _collisions = new();
+    private readonly List<PhysicsEvent> _batch = new();
+    private int _step;
+
+    /// <summary>Number of steps taken.</summary>
+    public int StepCount => _step;
+
+    /// <summary>Number of trigger pairs that overlap now.</summary>
+    public int TriggerPairCount => _triggerPairs.Count;
+
+    /// <summary>Advances the world by <paramref name="deltaTime"/> seconds and delivers the step's trigger and collision calls.</summary>
+    public void Step(float deltaTime)
+    {
+        if (IsDisposed) return;
+        _step++;
+        SyncBeforeStep(deltaTime);
+        _candidates.Clear();
+        _newContacts.Clear();
+        if (deltaTime > 0f) _world.Step(deltaTime, multiThread: false);
+        SyncAfterStep();
+        UpdateTriggerPairs();
+        UpdateContactPairs();
+        Dispatch();
+    }
+
+    private void SyncBeforeStep(float dt)
+    {
+        for (var i = 0; i < _links.Count; i++)
+        {
+            var link = _links[i];
+            var t = link.Transform;
+            var version = t.Version;
+            var body = link.Body;
+            if (link.IsStatic)
+            {
+                if (version == link.SyncedVersion) continue;
+                body.Position = t.Position.ToJ();
+                body.Orientation = t.Rotation.ToJ();
+                link.SyncedVersion = version;
+            }
+            else if (body.MotionType == MotionType.Kinematic)
+            {
+                if (version != link.SyncedVersion)
+                {
+                    link.SyncedVersion = version;
+                    if (dt > 0f) Drive(link, t.Position, t.Rotation, dt);
+                    else
+                    {
+                        body.Position = t.Position.ToJ();
+                        body.Orientation = t.Rotation.ToJ();
+                    }
+                }
+                else if (link.Driven && dt > 0f)
+                {
+                    body.Velocity = JVector.Zero;
+                    body.AngularVelocity = JVector.Zero;
+                    link.Driven = false;
+                }
+            }
+            else if (version != link.SyncedVersion)
+            {
+                // Code placed the object: the body jumps there and keeps its velocity.
+                body.Position = t.Position.ToJ();
+                body.Orientation = t.Rotation.ToJ();
+                body.SetActivationState(true);
+                link.SyncedVersion = version;
+            }
+        }
+
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var version = c.Transform.Version;
+            if (version == c.SyncedVersion || c.Link is not { } link) continue;
+            c.SyncedVersion = version;
+            // A scale change, or a child collider moved inside its body, reshapes the volume.
+            if (!JitterMath.NearlyEqual(ToBody(c, link), c.BuiltFrame)) RebuildShapes(c);
+        }
+    }
+
+    /// <summary>Gives a kinematic body the velocities that carry it to its transform in one step, so it pushes what is in the way.</summary>
+    private static void Drive(BodyLink link, Vector3 position, Quaternion rotation, float dt)
+    {
+        var body = link.Body;
+        body.Velocity = ((position - body.Position.ToNumerics()) / dt).ToJ();
+        var delta = rotation * Quaternion.Conjugate(body.Orientation.ToNumerics());
+        if (delta.W < 0f) delta = -delta;
+        var sinHalf = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+        var omega = Vector3.Zero;
+        if (sinHalf > 1e-6f)
+        {
+            var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+            omega = new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
+        }
+        body.AngularVelocity = omega.ToJ();
+        link.Driven = true;
+    }
+
+    private void SyncAfterStep()
+    {
+        for (var i = 0; i < _links.Count; i++)
+        {
+            var link = _links[i];
+            if (link.IsStatic) continue;
+            var body = link.Body;
+            var t = link.Transform;
+            if (body.MotionType == MotionType.Kinematic)
+            {
+                if (!link.Driven) continue;
+                // Land exactly on the transform; integration leaves rounding behind.
+                var p = t.Position;
+                if (Vector3.DistanceSquared(p, body.Position.ToNumerics()) > 1e-10f) body.Position = p.ToJ();
+                var q = t.Rotation;
+                if (MathF.Abs(Quaternion.Dot(q, body.Orientation.ToNumerics())) < 1f - 1e-7f) body.Orientation = q.ToJ();
+                FindTriggerCandidates(link);
+                continue;
+            }
+            if (!body.IsActive) continue;
+            t.SetPositionAndRotation(body.Position.ToNumerics(), body.Orientation.ToNumerics());
+            link.SyncedVersion = t.Version;
+        }
+    }
+
+    /// <summary>
+    /// The broad phase pairs shapes where they were before the step; a body driven a long way (a teleport) would
+    /// meet the triggers at its new place only a step later, so its new place is looked up now.
+    /// </summary>
+    private void FindTriggerCandidates(BodyLink link)
+    {
+        var body = link.Body;
+        for (var i = 0; i < link.Colliders.Count; i++)
+        {
+            var shapes = link.Colliders[i].Shapes;
+            for (var j = 0; j < shapes.Count; j++)
+            {
+                var shape = shapes[j];
+                shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
+                Gather(box);
+                for (var k = 0; k < _proxyScratch.Count; k++)
+                    if (_proxyScratch[k] is RigidBodyShape other && other.RigidBody != body) BroadPhase(shape, other);
+                _proxyScratch.Clear();
+            }
+        }
+    }
+
+    private void UpdateTriggerPairs()
+    {
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            var cand = _candidates[i];
+            var key = Key(cand.A, cand.B);
+            var known = _triggerPairs.TryGetValue(key, out var pair);
+            if (known && pair!.Step == _step) continue;
+            if (cand.A.World != this || cand.B.World != this || !Overlap(cand.ShapeA, cand.ShapeB)) continue;
+            if (known)
+            {
+                pair!.Step = _step;
+                continue;
+            }
+            pair = RentPair(cand.A, cand.B);
+            _triggerPairs.Add(key, pair);
+            _enters.Add(new PhysicsEvent(PhysicsEventKind.TriggerEnter, cand.A, cand.B));
+        }
+
+        // Pairs the broad phase stopped reporting: sleeping bodies are not paired again, so test them directly.
+        foreach (var (key, pair) in _triggerPairs)
+        {
+            if (pair.Step == _step) continue;
+            if (TriggerRuleHolds(pair.A, pair.B) && Overlaps(pair.A, pair.B))
+            {
+                pair.Step = _step;
+                continue;
+            }
+            _dropKeys.Add(key);
+            _events.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, pair.A, pair.B));
+        }
+        DropCollected(_triggerPairs);
+    }
+
+    private void UpdateContactPairs()
+    {
+        for (var i = 0; i < _newContacts.Count; i++)
+        {
+            var p = _newContacts[i];
+            // The simulation combines materials by taking the larger value; give the pair its own combination.
+            if (p.ShapeIdA == p.ShapeIdB) continue;
+            var (lo, hi) = p.ShapeIdA < p.ShapeIdB ? (p.ShapeIdA, p.ShapeIdB) : (p.ShapeIdB, p.ShapeIdA);
+            if (!_world.GetArbiter(lo, hi, out var arbiter)) continue;
+            var ma = p.A.EffectiveMaterial;
+            var mb = p.B.EffectiveMaterial;
+            ref var data = ref arbiter.Handle.Data;
+            data.Friction = MathF.Max(0f, PhysicMaterial.Combine(ma.Friction, ma.FrictionCombine, mb.Friction, mb.FrictionCombine));
+            data.Restitution = Math.Clamp(PhysicMaterial.Combine(ma.Bounciness, ma.BounceCombine, mb.Bounciness, mb.BounceCombine), 0f, 1f);
+        }
+
+        foreach (var (key, pair) in _contactPairs)
+        {
+            if (pair.Step == _step) continue;
+            // Bodies at rest are not tested by the simulation but still touch.
+            if (pair.A.World == this && pair.B.World == this && !IsMoving(pair.A) && !IsMoving(pair.B))
+            {
+                pair.Step = _step;
+                continue;
+            }
+            _dropKeys.Add(key);
+        }
+        DropCollected(_contactPairs);
+    }
+
+    private void Dispatch()
+    {
+        _batch.AddRange(_events);
+        _events.Clear();
+        _batch.AddRange(_enters);
+        _enters.Clear();
+        _batch.AddRange(_collisions);
+        _collisions.Clear();
+        for (var i = 0; i < _batch.Count; i++)
+        {
+            Deliver(_batch[i]);
+            // Colliders switched off by a handler report their exits in this same pass.
+            if (_events.Count > 0)
+            {
+                _batch.AddRange(_events);
+                _events.Clear();
+            }
+        }
+        _batch.Clear();
+    }
+
+    private static void Deliver(in PhysicsEvent e)
+    {
+        DeliverSide(e.Kind, e.A, e.B, e.BodyA);
+        DeliverSide(e.Kind, e.B, e.A, e.BodyB);
+    }
+
+    private static void DeliverSide(PhysicsEventKind kind, Collider self, Collider other, SceneObject? bodyObject)
+    {
+        if (self.IsAttached) DeliverTo(self.SceneObject, kind, other);
+        if (bodyObject is not null && (!self.IsAttached || bodyObject != self.SceneObject)) DeliverTo(bodyObject, kind, other);
+    }
+
+    private static void DeliverTo(SceneObject obj, PhysicsEventKind kind, Collider other)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled) continue;
+            switch (kind)
+            {
+                case PhysicsEventKind.TriggerEnter when c is ITriggerHandler h:
+                    h.OnTriggerEnter(other);
+                    break;
+                case PhysicsEventKind.TriggerExit when c is ITriggerHandler h:
+                    h.OnTriggerExit(other);
+                    break;
+                case PhysicsEventKind.CollisionEnter when c is ICollisionHandler h:
+                    h.OnCollisionEnter(other);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A collider leaves: its trigger pairs end (their exits go out with the next delivery), its contacts are dropped.</summary>
+    private void ForgetPairs(Collider c)
+    {
+        foreach (var (key, pair) in _triggerPairs)
+        {
+            if (pair.A != c && pair.B != c) continue;
+            _dropKeys.Add(key);
+            _events.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, pair.A, pair.B));
+        }
+        DropCollected(_triggerPairs);
+        foreach (var (key, pair) in _contactPairs)
+            if (pair.A == c || pair.B == c) _dropKeys.Add(key);
+        DropCollected(_contactPairs);
+    }
+
+    private void DropCollected(Dictionary<ulong, Pair> pairs)
+    {
+        for (var i = 0; i < _dropKeys.Count; i++)
+            if (pairs.Remove(_dropKeys[i], out var p))
+            {
+                p.A = p.B = null!;
+                _pairPool.Push(p);
+            }
+        _dropKeys.Clear();
+    }
+
+    private bool TriggerRuleHolds(Collider a, Collider b) =>
+        a.World == this && b.World == this && a.Link is { } la && b.Link is { } lb && la != lb
+        && (a.IsTrigger || b.IsTrigger) && (!la.IsStatic || !lb.IsStatic)
+        && CollisionMatrix.Collides(a.Layer, b.Layer);
+
+    private static bool IsMoving(Collider c) => c.Link is { } l && !l.IsStatic && l.Body.IsActive;
+
+    private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        return NarrowPhase.Overlap(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
+    }
+
+    /// <summary>True when any shape of <paramref name="a"/> overlaps any shape of <paramref name="b"/> where they are now.</summary>
+    private static bool Overlaps(Collider a, Collider b)
+    {
+        for (var i = 0; i < a.Shapes.Count; i++)
+        {
+            var sa = a.Shapes[i];
+            var ba = sa.RigidBody;
+            sa.CalculateBoundingBox(ba.Orientation, ba.Position, out var boxA);
+            for (var j = 0; j < b.Shapes.Count; j++)
+            {
+                var sb = b.Shapes[j];
+                var bb = sb.RigidBody;
+                sb.CalculateBoundingBox(bb.Orientation, bb.Position, out var boxB);
+                if (JBoundingBox.Disjoint(boxA, boxB)) continue;
+                if (Overlap(sa, sb)) return true;
+            }
+        }
+        return false;
+    }
+
+    private static ulong Key(Collider a, Collider b)
+    {
+        var (lo, hi) = a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
+        return ((ulong)(uint)lo << 32) | (uint)hi;
+    }
+
+    private Pair RentPair(Collider a, Collider b, ulong shapeA = 0, ulong shapeB = 0)
+    {
+        var p = _pairPool.Count > 0 ? _pairPool.Pop() : new Pair();
+        p.A = a;
+        p.B = b;
+        p.ShapeIdA = shapeA;
+        p.ShapeIdB = shapeB;
+        p.Step = _step;
+        return p;
+    }
+
+    private bool BroadPhase(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return false;
+        if (!_owners.TryGetValue(sa.ShapeId, out var ca) || !_owners.TryGetValue(sb.ShapeId, out var cb)) return true;
+        if (!CollisionMatrix.Collides(ca.Layer, cb.Layer)) return false;
+        if (!ca.IsTrigger && !cb.IsTrigger) return true;
+        // Triggers never reach the contact solver; the pair is tested for overlap after the step.
+        if (ca.Link is { } la && cb.Link is { } lb && (!la.IsStatic || !lb.IsStatic)) _candidates.Add(new Candidate(sa, sb, ca, cb));
+        return false;
+    }
+
+    private void ContactSeen(RigidBodyShape sa, RigidBodyShape sb)
+    {
+        if (!_owners.TryGetValue(sa.ShapeId, out var ca) || !_owners.TryGetValue(sb.ShapeId, out var cb)) return;
+        var key = Key(ca, cb);
+        if (_contactPairs.TryGetValue(key, out var pair))
+        {
+            pair.Step = _step;
+            return;
+        }
+        pair = RentPair(ca, cb, sa.ShapeId, sb.ShapeId);
+        _contactPairs.Add(key, pair);
+        _newContacts.Add(pair);
+        _collisions.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, ca, cb));
+    }
+
+    private sealed class Pair
+    {
+        public Collider A = null!;
+        public Collider B = null!;
+        public ulong ShapeIdA;
+        public ulong ShapeIdB;
+        public int Step;
+    }
+
+    private readonly record struct Candidate(RigidBodyShape ShapeA, RigidBodyShape ShapeB, Collider A, Collider B);
+
+    private enum PhysicsEventKind
+    {
+        TriggerEnter,
+        TriggerExit,
+        CollisionEnter,
+    }
+
+    private readonly struct PhysicsEvent
+    {
+        public PhysicsEvent(PhysicsEventKind kind, Collider a, Collider b)
+        {
+            // The collider that joined the world first hears first, whichever way the simulation paired them.
+            if (b.Id < a.Id) (a, b) = (b, a);
+            Kind = kind;
+            A = a;
+            B = b;
+            // Taken now: a collider that is going away no longer knows its body when the call goes out.
+            BodyA = a.AttachedRigidbody is { IsAttached: true } ra ? ra.SceneObject : null;
+            BodyB = b.AttachedRigidbody is { IsAttached: true } rb ? rb.SceneObject : null;
+        }
+
+        public readonly PhysicsEventKind Kind;
+        public readonly Collider A;
+        public readonly Collider B;
+        public readonly SceneObject? BodyA;
+        public readonly SceneObject? BodyB;
+    }
+
+    /// <summary>Hooks the simulation's pair tests: trigger pairs are taken out, solid contacts are noted.</summary>
+    private sealed class Filters(PhysicsWorld owner, INarrowPhaseFilter? inner) : IBroadPhaseFilter, INarrowPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => owner.BroadPhase(proxyA, proxyB);
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (inner is not null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+            owner.ContactSeen(shapeA, shapeB);
+            return true;
+        }
+    }
+}

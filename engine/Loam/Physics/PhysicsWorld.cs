@@ -1,0 +1,317 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Loam.Scenes;
+
+namespace Loam.Physics;
+
+/// <summary>
+/// The physics of one scene: its colliders and rigid bodies in a simulation world, stepped in the engine's fixed
+/// step by <see cref="PhysicsSystem"/>, with trigger and collision calls and allocation-free queries.
+/// Each step: transforms are read into the bodies (static colliders that moved are moved, kinematic bodies are
+/// driven to their transforms, dynamic bodies whose transform was set are teleported), the world advances, dynamic
+/// poses are written back, then trigger exits, trigger enters and collision enters are delivered, in that order,
+/// to the components of both objects.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
+{
+    private readonly World _world;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<BodyLink> _links = new();
+    private readonly Dictionary<ulong, Collider> _owners = new();
+    private readonly List<RigidBodyShape> _shapeScratch = new();
+    private int _nextColliderId;
+
+    /// <summary>Makes an empty world (one is made per scene on demand by <see cref="Of"/>).</summary>
+    public PhysicsWorld(Scene? scene = null)
+    {
+        Scene = scene;
+        _world = new World
+        {
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        CollisionMatrix.CopyFrom(CollisionMatrix.Project);
+        _filters = new Filters(this, _world.NarrowPhaseFilter);
+        _world.BroadPhaseFilter = _filters;
+        _world.NarrowPhaseFilter = _filters;
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+    }
+
+    /// <summary>The scene this world belongs to, if any.</summary>
+    public Scene? Scene { get; }
+
+    /// <summary>Which layers touch which (starts as a copy of <see cref="CollisionMatrix.Project"/>).</summary>
+    public CollisionMatrix CollisionMatrix { get; } = new();
+
+    /// <summary>Gravity in units per second squared.</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToNumerics();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Number of colliders in the world.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Number of simulated bodies (rigid bodies and static colliders).</summary>
+    public int BodyCount => _links.Count;
+
+    /// <summary>True once the scene was unloaded and the world let go of everything.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>The world of <paramref name="scene"/>, made (and the engine's physics system added) on first use.</summary>
+    public static PhysicsWorld Of(Scene scene)
+    {
+        var world = scene.GetService<PhysicsWorld>();
+        if (world is not null) return world;
+        world = new PhysicsWorld(scene);
+        scene.Services[typeof(PhysicsWorld)] = world;
+        return world;
+    }
+
+    /// <summary>Lets go of every collider and body; later enables and disables in the scene do nothing.</summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        foreach (var c in _colliders)
+        {
+            c.World = null;
+            c.Link = null;
+            c.Shapes.Clear();
+            c.Index = -1;
+        }
+        foreach (var l in _links)
+            if (l.Rigidbody is { } rb) rb.Link = null;
+        _colliders.Clear();
+        _links.Clear();
+        _owners.Clear();
+        _triggerPairs.Clear();
+        _contactPairs.Clear();
+        _events.Clear();
+        _world.Dispose();
+        if (Scene?.GetService<PhysicsWorld>() == this) Scene.Services.Remove(typeof(PhysicsWorld));
+    }
+
+    /// <summary>Reads every changed transform into its body now (the step does this by itself).</summary>
+    public void SyncTransforms() => SyncBeforeStep(0f);
+
+    internal void AddCollider(Collider c)
+    {
+        if (IsDisposed || c.World == this) return;
+        c.World = this;
+        c.Id = ++_nextColliderId;
+        c.Index = _colliders.Count;
+        _colliders.Add(c);
+        Attach(c, FindLink(c) ?? CreateStaticLink(c));
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.World != this) return;
+        ForgetPairs(c);
+        Detach(c);
+        var last = _colliders[^1];
+        _colliders[c.Index] = last;
+        last.Index = c.Index;
+        _colliders.RemoveAt(_colliders.Count - 1);
+        c.Index = -1;
+        c.World = null;
+    }
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (IsDisposed || rb.Link is not null) return;
+        var t = rb.Transform;
+        var body = _world.CreateRigidBody();
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        var link = new BodyLink(this, body, t, rb) { SyncedVersion = t.Version };
+        AddLink(link);
+        rb.Link = link;
+        ApplyMotion(link);
+        // Colliders that were static, or belonged to a body further up, now move with this one.
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Link == link || !c.Transform.IsChildOf(t) || FindLink(c) != link) continue;
+            Detach(c);
+            Attach(c, link);
+        }
+        if (!rb.IsKinematic)
+        {
+            body.Velocity = rb.PendingVelocity.ToJ();
+            body.AngularVelocity = rb.PendingAngularVelocity.ToJ();
+        }
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        if (rb.Link is not { } link || link.World != this) return;
+        rb.Link = null;
+        var moved = link.Colliders.ToArray();
+        foreach (var c in moved) Detach(c);
+        RemoveLink(link);
+        _world.Remove(link.Body);
+        foreach (var c in moved) Attach(c, FindLink(c) ?? CreateStaticLink(c));
+    }
+
+    internal void MotionChanged(Rigidbody rb)
+    {
+        if (rb.Link is not { } link) return;
+        ApplyMotion(link);
+        link.Body.Velocity = JVector.Zero;
+        link.Body.AngularVelocity = JVector.Zero;
+        link.Driven = false;
+    }
+
+    internal void RebuildShapes(Collider c)
+    {
+        if (c.Link is not { } link) return;
+        RemoveShapes(c);
+        AddShapes(c, link);
+        UpdateMass(link);
+    }
+
+    internal void MaterialChanged(Collider c)
+    {
+        if (c.Link is { } link) ApplyMaterial(link);
+    }
+
+    internal void UpdateMass(BodyLink link)
+    {
+        if (link.Rigidbody is not { } rb) return;
+        var body = link.Body;
+        try
+        {
+            body.SetMassInertia(rb.Mass);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // Triangle soups and flat hulls have no usable inertia; a unit sphere's keeps such a body simulable.
+            var inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.4f * rb.Mass);
+            body.SetMassInertia(inertia, rb.Mass, false);
+        }
+    }
+
+    private BodyLink? FindLink(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody { Link: { } l } && l.World == this) return l;
+        }
+        return null;
+    }
+
+    private BodyLink CreateStaticLink(Collider c)
+    {
+        var t = c.Transform;
+        var body = _world.CreateRigidBody();
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        body.MotionType = MotionType.Static;
+        var link = new BodyLink(this, body, t, null) { SyncedVersion = t.Version };
+        AddLink(link);
+        return link;
+    }
+
+    private void Attach(Collider c, BodyLink link)
+    {
+        c.Link = link;
+        link.Colliders.Add(c);
+        AddShapes(c, link);
+        UpdateMass(link);
+        ApplyMaterial(link);
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.Link is not { } link) return;
+        RemoveShapes(c);
+        link.Colliders.Remove(c);
+        c.Link = null;
+        if (link.IsStatic)
+        {
+            RemoveLink(link);
+            _world.Remove(link.Body);
+        }
+        else
+        {
+            UpdateMass(link);
+            ApplyMaterial(link);
+        }
+    }
+
+    private void AddShapes(Collider c, BodyLink link)
+    {
+        var frame = ToBody(c, link);
+        c.BuiltFrame = frame;
+        c.SyncedVersion = c.Transform.Version;
+        _shapeScratch.Clear();
+        c.BuildShapes(frame, _shapeScratch);
+        foreach (var s in _shapeScratch)
+        {
+            link.Body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            _owners[s.ShapeId] = c;
+            c.Shapes.Add(s);
+        }
+        _shapeScratch.Clear();
+    }
+
+    private void RemoveShapes(Collider c)
+    {
+        if (c.Shapes.Count == 0 || c.Link is not { } link) return;
+        foreach (var s in c.Shapes) _owners.Remove(s.ShapeId);
+        if (c.Shapes.Count == 1) link.Body.RemoveShape(c.Shapes[0], MassInertiaUpdateMode.Preserve);
+        else link.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        c.Shapes.Clear();
+    }
+
+    /// <summary>The map from the collider's object space into its body's space (scale, offset and turn).</summary>
+    private static Matrix4x4 ToBody(Collider c, BodyLink link)
+    {
+        var bt = link.Transform;
+        var bodyPose = Matrix4x4.CreateFromQuaternion(bt.Rotation) * Matrix4x4.CreateTranslation(bt.Position);
+        Matrix4x4.Invert(bodyPose, out var inverse);
+        return c.Transform.LocalToWorldMatrix * inverse;
+    }
+
+    private void ApplyMotion(BodyLink link)
+    {
+        if (link.Rigidbody is not { } rb) return;
+        var body = link.Body;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.UseGravity;
+        UpdateMass(link);
+        body.SetActivationState(true);
+    }
+
+    private static void ApplyMaterial(BodyLink link)
+    {
+        // The simulation keeps one material per body; contacts get the pair's own combination (see the filters).
+        var m = link.Colliders.Count > 0 ? link.Colliders[0].EffectiveMaterial : PhysicMaterial.Default;
+        link.Body.Friction = MathF.Max(0f, m.Friction);
+        link.Body.Restitution = Math.Clamp(m.Bounciness, 0f, 1f);
+    }
+
+    private void AddLink(BodyLink link)
+    {
+        link.Index = _links.Count;
+        _links.Add(link);
+    }
+
+    private void RemoveLink(BodyLink link)
+    {
+        if (link.Index < 0) return;
+        var last = _links[^1];
+        _links[link.Index] = last;
+        last.Index = link.Index;
+        _links.RemoveAt(_links.Count - 1);
+        link.Index = -1;
+    }
+}
