@@ -129,6 +129,8 @@ public sealed partial class PhysicsWorld : IDisposable
         var body = _world.CreateRigidBody();
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
+        // No air drag, and a little spin drag (0.05 per second at the 0.02 s step), so thrown things fly as set.
+        body.Damping = (0f, 0.001f);
         var link = new BodyLink(this, body, t, rb) { SyncedVersion = t.Version };
         AddLink(link);
         rb.Link = link;
