@@ -8,7 +8,7 @@ namespace Loam;
 /// Runs scenes. One frame (<see cref="Tick"/>): sample input → first-frame calls → fixed physics steps from an accumulator
 /// (each: fixed-step calls, then systems' physics with trigger and collision callbacks) → first-frame calls →
 /// per-frame calls → routines → systems after update (tweens) → late calls → systems after late →
-/// end-of-frame destruction. Drawing is the host's business after the tick.
+/// visibility reports → end-of-frame destruction. Drawing is the host's business after the tick.
 /// </summary>
 public sealed class Engine
 {
@@ -18,6 +18,7 @@ public sealed class Engine
     private readonly List<Component> _destroyComponents = new();
     private readonly List<IEngineSystem> _systems = new();
     private double _accumulator;
+    private Devices.IRumble _rumble = Devices.NoRumble.Instance;
     private string? _dataPath;
     private Devices.PreferencesStore? _preferences;
 
@@ -77,6 +78,16 @@ public sealed class Engine
 
     /// <summary>Scene management: the build list and scene loads.</summary>
     public SceneLoader Scenes { get; }
+
+    /// <summary>What there is to draw: cameras, lights, renderers, trails, particle systems, the atmosphere.</summary>
+    public Rendering.RenderWorld Graphics { get; } = new();
+
+    /// <summary>Controller rumble: nothing until the window host finds a controller.</summary>
+    public Devices.IRumble Rumble
+    {
+        get => _rumble;
+        set => _rumble = value ?? Devices.NoRumble.Instance;
+    }
 
     /// <summary>Where pointer readings come from.</summary>
     public IPointerSource PointerSource { get; set; }
@@ -174,6 +185,8 @@ public sealed class Engine
         foreach (var s in _systems) s.AfterUpdate();
         Loop.RunLate();
         foreach (var s in _systems) s.AfterLate();
+        // Visibility follows the frame's final placement, as if the frame had been drawn.
+        Graphics.UpdateVisibility(Screen.Width, Screen.Height);
         FlushDestroyed();
     }
 

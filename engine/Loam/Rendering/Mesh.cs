@@ -40,7 +40,7 @@ public sealed class Mesh
         set { _normals = value ?? []; Changed(); }
     }
 
-    /// <summary>The first UV set.</summary>
+    /// <summary>The first UV set; v runs up the picture: (0, 0) is the bottom left of a texture, (1, 1) the top right.</summary>
     public Vector2[] UV
     {
         get => _uv;

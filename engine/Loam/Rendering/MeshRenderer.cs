@@ -10,6 +10,7 @@ namespace Loam.Rendering;
 public class MeshRenderer : Component
 {
     private bool _ownCopies;
+    private MeshFilter? _filter;
 
     /// <summary>The materials as given, one per sub-mesh slot.</summary>
     public Material[] SharedMaterials = [];
@@ -67,6 +68,36 @@ public class MeshRenderer : Component
             else SharedMaterials[0] = value;
             _ownCopies = true;
         }
+    }
+
+    /// <summary>The mesh filter on the same object, or null.</summary>
+    public MeshFilter? Filter
+    {
+        get
+        {
+            if (_filter is null || _filter.IsDestroyRequested) _filter = IsAttached ? SceneObject.GetComponent<MeshFilter>() : null;
+            return _filter;
+        }
+    }
+
+    /// <summary>The world box around the shown mesh; false when there is no mesh.</summary>
+    public bool TryGetWorldBounds(out Bounds bounds)
+    {
+        var mesh = Filter?.Mesh;
+        if (mesh is null || mesh.VertexCount == 0) { bounds = default; return false; }
+        bounds = mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+        return true;
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnEnable() => Engine.Graphics.Add(this);
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable()
+    {
+        SceneObject.Engine?.Graphics.Remove(this);
+        // Seen again from scratch when re-enabled, so handlers get a fresh became-visible call.
+        IsVisible = false;
     }
 
     /// <summary>Called by the backend when the renderer's visibility to the cameras changes.</summary>

@@ -1,0 +1,105 @@
+using Loam.Particles;
+using Loam.Scenes;
+
+namespace Loam.Rendering;
+
+/// <summary>
+/// Everything an engine has to draw: the enabled cameras, lights, mesh renderers, trails, particle systems and
+/// atmospheres. Components join when enabled and leave when disabled, so the backend walks short cached lists
+/// instead of searching the scene. The lists returned may contain nulls (entries that left during a walk).
+/// At the end of every frame the engine tells renderers whether a camera sees them (<see cref="UpdateVisibility"/>).
+/// </summary>
+public sealed class RenderWorld
+{
+    private readonly CallList<Camera> _cameras = new();
+    private readonly CallList<DirectionalLight> _lights = new();
+    private readonly CallList<MeshRenderer> _renderers = new();
+    private readonly CallList<TrailRenderer> _trails = new();
+    private readonly CallList<ParticleSystem> _particles = new();
+    private readonly CallList<SceneAtmosphere> _atmospheres = new();
+    private Frustum[] _frusta = new Frustum[4];
+
+    /// <summary>
+    /// The main camera: the first enabled camera tagged <see cref="Camera.MainCameraTag"/>, else the first enabled
+    /// camera, else null.
+    /// </summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in _cameras.Begin())
+            {
+                if (c is null || !c.IsActiveAndEnabled) continue;
+                if (c.SceneObject.CompareTag(Camera.MainCameraTag)) return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    /// <summary>The atmosphere in force (the first enabled one, or the defaults).</summary>
+    public SceneAtmosphere Atmosphere
+    {
+        get
+        {
+            foreach (var a in _atmospheres.Begin())
+                if (a is { IsActiveAndEnabled: true }) return a;
+            return SceneAtmosphere.Defaults;
+        }
+    }
+
+    /// <summary>Enabled cameras, in the order they were enabled.</summary>
+    public ReadOnlySpan<Camera?> Cameras => _cameras.Begin();
+
+    /// <summary>Enabled directional lights.</summary>
+    public ReadOnlySpan<DirectionalLight?> Lights => _lights.Begin();
+
+    /// <summary>Enabled mesh renderers.</summary>
+    public ReadOnlySpan<MeshRenderer?> Renderers => _renderers.Begin();
+
+    /// <summary>Enabled trails.</summary>
+    public ReadOnlySpan<TrailRenderer?> Trails => _trails.Begin();
+
+    /// <summary>Enabled particle systems.</summary>
+    public ReadOnlySpan<ParticleSystem?> ParticleSystems => _particles.Begin();
+
+    internal void Add(Camera c) => _cameras.Add(c);
+    internal void Remove(Camera c) => _cameras.Remove(c);
+    internal void Add(DirectionalLight l) => _lights.Add(l);
+    internal void Remove(DirectionalLight l) => _lights.Remove(l);
+    internal void Add(MeshRenderer r) => _renderers.Add(r);
+    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
+    internal void Add(TrailRenderer t) => _trails.Add(t);
+    internal void Remove(TrailRenderer t) => _trails.Remove(t);
+    internal void Add(ParticleSystem p) => _particles.Add(p);
+    internal void Remove(ParticleSystem p) => _particles.Remove(p);
+    internal void Add(SceneAtmosphere a) => _atmospheres.Add(a);
+    internal void Remove(SceneAtmosphere a) => _atmospheres.Remove(a);
+
+    /// <summary>
+    /// Tests every renderer's world bounds against every enabled camera's view for a screen of the given size and
+    /// reports changes to the renderers (which tell their objects' <see cref="IVisibilityHandler"/> components).
+    /// </summary>
+    public void UpdateVisibility(int width, int height)
+    {
+        var aspect = height > 0 ? width / (float)height : 1f;
+        var count = 0;
+        foreach (var c in _cameras.Begin())
+        {
+            if (c is null || !c.IsActiveAndEnabled) continue;
+            if (count == _frusta.Length) Array.Resize(ref _frusta, count * 2);
+            _frusta[count++] = new Frustum(c.WorldToCameraMatrix * c.GetProjectionMatrix(aspect));
+        }
+        var renderers = _renderers.Begin();
+        for (var i = 0; i < renderers.Length; i++)
+        {
+            var r = renderers[i];
+            if (r is null || !r.IsActiveAndEnabled) continue;
+            var seen = false;
+            if (r.Visible && r.TryGetWorldBounds(out var box))
+                for (var k = 0; k < count && !seen; k++) seen = _frusta[k].Intersects(box);
+            r.ReportVisible(seen);
+        }
+    }
+}
