@@ -1,4 +1,6 @@
+using Loam;
 using Loam.Hosting;
+using Loam.MonoGame;
 using Loam.Scenes.Serialization;
 
 namespace Graft.App;
@@ -23,10 +25,58 @@ internal static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.Seed is { } seed) GlobalRandom.Seed(seed);
         var dataDir = DataFolder.Resolve(options.DataDir);
         if (options.Command is ["save", ..])
             return SaveCommand.Run(options.Command, dataDir, Console.Out, Console.Error);
-        return RunHeadless(options, dataDir);
+        return options.Headless ? RunHeadless(options, dataDir) : RunWindow(options, dataDir);
+    }
+
+    private static int RunWindow(Options options, string dataDir)
+    {
+        var host = new WindowHost(new WindowHostOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            Title = "Graft",
+            ScreenshotPath = options.Screenshot,
+            ScreenshotAtSeconds = options.ScreenshotAt ?? 0f,
+            MaxFrames = options.Frames,
+        });
+        host.Engine.PersistentDataPath = dataDir;
+        host.Started += h => StartScenes(h.Engine);
+        try
+        {
+            return host.Run();
+        }
+        catch (SceneFileException e)
+        {
+            Console.Error.WriteLine($"graft: {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (IsNoDisplay(e))
+        {
+            Console.Error.WriteLine($"graft: cannot open a window ({e.Message}); run with --headless, or under xvfb-run.");
+            return 1;
+        }
+        finally
+        {
+            host.Dispose();
+        }
+    }
+
+    // Opening the window fails this way on machines without a display or a usable OpenGL driver.
+    private static bool IsNoDisplay(Exception e) =>
+        e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException
+        || e.GetType().Name.Contains("NoSuitableGraphicsDevice", StringComparison.Ordinal)
+        || e.Message.Contains("SDL", StringComparison.OrdinalIgnoreCase)
+        || e.Message.Contains("display", StringComparison.OrdinalIgnoreCase);
+
+    // The boot scene when the build list has one; until the game's scenes exist, the demo scene.
+    private static void StartScenes(Engine engine)
+    {
+        if (engine.Scenes.HasBuildList && engine.Scenes.SceneCount > 0) engine.Scenes.Load(0);
+        else DemoScene.Build(engine);
     }
 
     private static int RunHeadless(Options options, string dataDir)

@@ -1,0 +1,184 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Loam.MonoGame;
+
+/// <summary>The MonoGame game behind <see cref="WindowHost"/>: one engine tick per update, the scene and the passes per draw.</summary>
+internal sealed class HostGame : Game
+{
+    private readonly WindowHost _host;
+    private readonly GraphicsDeviceManager _graphics;
+    private KeyboardState _keys;
+    private bool _resizing;
+    private GpuCache? _cache;
+    private SceneDrawer? _drawer;
+    private HostDrawContext? _context;
+    private GamePadRumble? _rumble;
+    private Color[] _shot = [];
+
+    public HostGame(WindowHost host)
+    {
+        _host = host;
+        var o = host.Options;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = o.Width,
+            PreferredBackBufferHeight = o.Height,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            SynchronizeWithVerticalRetrace = o.VSync,
+            PreferMultiSampling = false,
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
+            IsFullScreen = o.FullScreen,
+            // Full screen covers the desktop at its own resolution instead of switching display modes.
+            HardwareModeSwitch = false,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = o.Title;
+        Window.AllowUserResizing = o.Resizable;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+    }
+
+    public int BackBufferWidth => GraphicsDevice.PresentationParameters.BackBufferWidth;
+    public int BackBufferHeight => GraphicsDevice.PresentationParameters.BackBufferHeight;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        _cache = new GpuCache(GraphicsDevice);
+        _drawer = new SceneDrawer(GraphicsDevice, _cache);
+        _context = new HostDrawContext(_host.Engine, GraphicsDevice, _cache);
+        _rumble = new GamePadRumble();
+        _host.Engine.Devices.Rumble = _rumble;
+        SyncScreen();
+        _host.RaiseStarted(GraphicsDevice);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var keys = Keyboard.GetState();
+        if (IsActive)
+        {
+            if (Pressed(keys, Keys.F11)) ToggleFullScreen();
+            if (Pressed(keys, Keys.F12)) _host.TakeScreenshot(_host.DefaultScreenshotPath());
+        }
+        _keys = keys;
+        SyncScreen();
+        var dt = _host.Options.FixedFrameSeconds ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
+        _host.Engine.Tick(dt);
+        _rumble?.Update();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var device = GraphicsDevice;
+        var cache = _cache!;
+        var context = _context!;
+        var w = BackBufferWidth;
+        var h = BackBufferHeight;
+        cache.BeginFrame();
+        var passes = _host.PassList;
+        for (var i = 0; i < passes.Count; i++)
+        {
+            passes[i].DrawOffscreen(context);
+            device.SetRenderTarget(null);
+        }
+        _drawer!.Draw(_host.Engine, w, h);
+        for (var i = 0; i < passes.Count; i++) passes[i].Draw(context);
+
+        var stats = _host.Stats;
+        var metrics = device.Metrics;
+        stats.FramesDrawn++;
+        stats.DrawCalls = metrics.DrawCount;
+        stats.Primitives = metrics.PrimitiveCount;
+        stats.MeshDraws = _drawer.MeshDraws;
+        stats.MeshUploads = cache.UploadsThisFrame;
+        stats.TotalMeshUploads = cache.TotalUploads;
+
+        var o = _host.Options;
+        if (o.ScreenshotPath is not null && !_host.TimedScreenshotTaken && _host.Engine.Time.RealtimeSinceStartup >= o.ScreenshotAtSeconds)
+        {
+            _host.TimedScreenshotTaken = true;
+            Capture(o.ScreenshotPath);
+            Exit();
+        }
+        while (_host.TakePendingScreenshot() is { } path) Capture(path);
+        _host.RaiseFrameDrawn();
+        if (o.MaxFrames is { } max && stats.FramesDrawn >= max) Exit();
+        base.Draw(gameTime);
+    }
+
+    protected override void UnloadContent()
+    {
+        _rumble?.Stop();
+        _drawer?.Dispose();
+        _cache?.Dispose();
+        base.UnloadContent();
+    }
+
+    private void Capture(string path)
+    {
+        var w = BackBufferWidth;
+        var h = BackBufferHeight;
+        if (_shot.Length != w * h) _shot = new Color[w * h];
+        GraphicsDevice.GetBackBufferData(_shot);
+        var rgba = new byte[w * h * 4];
+        for (var i = 0; i < _shot.Length; i++)
+        {
+            var c = _shot[i];
+            rgba[4 * i] = c.R;
+            rgba[4 * i + 1] = c.G;
+            rgba[4 * i + 2] = c.B;
+            rgba[4 * i + 3] = 255;
+        }
+        PngWriter.Write(path, w, h, rgba);
+        _host.LastScreenshotPath = Path.GetFullPath(path);
+        Console.WriteLine($"screenshot: {_host.LastScreenshotPath}");
+    }
+
+    private bool Pressed(KeyboardState now, Keys key) => now.IsKeyDown(key) && !_keys.IsKeyDown(key);
+
+    private void ToggleFullScreen()
+    {
+        _resizing = true;
+        if (!_graphics.IsFullScreen)
+        {
+            _host.WindowedSize = (BackBufferWidth, BackBufferHeight);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.IsFullScreen = true;
+        }
+        else
+        {
+            (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight) = _host.WindowedSize;
+            _graphics.IsFullScreen = false;
+        }
+        _graphics.ApplyChanges();
+        _resizing = false;
+        SyncScreen();
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        if (b.Width == _graphics.PreferredBackBufferWidth && b.Height == _graphics.PreferredBackBufferHeight) return;
+        _resizing = true;
+        _graphics.PreferredBackBufferWidth = b.Width;
+        _graphics.PreferredBackBufferHeight = b.Height;
+        _graphics.ApplyChanges();
+        _resizing = false;
+        SyncScreen();
+    }
+
+    private void SyncScreen()
+    {
+        var screen = _host.Engine.Screen;
+        screen.Width = BackBufferWidth;
+        screen.Height = BackBufferHeight;
+    }
+}

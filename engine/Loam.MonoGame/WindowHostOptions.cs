@@ -1,0 +1,38 @@
+namespace Loam.MonoGame;
+
+/// <summary>How the window host opens its window and runs.</summary>
+public sealed class WindowHostOptions
+{
+    /// <summary>Back-buffer width in pixels (portrait by default).</summary>
+    public int Width { get; set; } = 540;
+
+    /// <summary>Back-buffer height in pixels.</summary>
+    public int Height { get; set; } = 960;
+
+    /// <summary>The window's title.</summary>
+    public string Title { get; set; } = "Loam";
+
+    /// <summary>The user may resize the window.</summary>
+    public bool Resizable { get; set; } = true;
+
+    /// <summary>Opens full screen (F11 toggles at run time).</summary>
+    public bool FullScreen { get; set; }
+
+    /// <summary>Waits for the display's refresh between frames; off for benchmarks.</summary>
+    public bool VSync { get; set; } = true;
+
+    /// <summary>When set, every frame advances the engine by this many seconds instead of the real time that passed.</summary>
+    public float? FixedFrameSeconds { get; set; }
+
+    /// <summary>A PNG of the window is written here once <see cref="ScreenshotAtSeconds"/> of play have passed, then the run ends.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Seconds of play (engine real time) before the screenshot of <see cref="ScreenshotPath"/>.</summary>
+    public float ScreenshotAtSeconds { get; set; }
+
+    /// <summary>Ends the run after this many frames (benchmarks, smoke runs).</summary>
+    public int? MaxFrames { get; set; }
+
+    /// <summary>Folder for screenshots taken with F12 (the working folder when null).</summary>
+    public string? ScreenshotFolder { get; set; }
+}
