@@ -16,6 +16,8 @@ public sealed class TrailRenderer : Component, ILateUpdate
     private int _head; // index of the oldest point
     private int _count;
     private float _clock;
+    private Vector3 _lastRecorded;
+    private bool _hasRecorded;
 
     /// <summary>Seconds a point of the trail lives.</summary>
     public float Lifetime = 0.5f;
@@ -55,6 +57,7 @@ public sealed class TrailRenderer : Component, ILateUpdate
     {
         _count = 0;
         _head = 0;
+        _hasRecorded = false;
     }
 
     /// <summary>Ages the points by <paramref name="dt"/> seconds, drops expired ones and records the position if it moved enough.</summary>
@@ -68,12 +71,15 @@ public sealed class TrailRenderer : Component, ILateUpdate
             _count--;
         }
         if (!Emitting || life <= 0f) return;
-        if (_count > 0 && Vector3.DistanceSquared(_positions[Slot(_count - 1)], position) < MinVertexDistance * MinVertexDistance) return;
+        // Distance counts from the last point recorded, even once it expired, so a resting object adds nothing.
+        if (_hasRecorded && Vector3.DistanceSquared(_lastRecorded, position) < MinVertexDistance * MinVertexDistance) return;
         if (_count == _positions.Length) Grow();
         var slot = Slot(_count);
         _positions[slot] = position;
         _births[slot] = _clock;
         _count++;
+        _lastRecorded = position;
+        _hasRecorded = true;
     }
 
     void ILateUpdate.LateUpdate() => Advance(Engine.Time.DeltaTime, Transform.Position);

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Loam.Hosting;
+using Loam.Rendering;
+using Loam.Scenes;
+
+namespace Loam.Tests.Rendering;
+
+public class VisibilityTests
+{
+    private sealed class Watcher : Component, IVisibilityHandler
+    {
+        public readonly List<string> Log = new();
+        public void OnBecameVisible() => Log.Add("visible");
+        public void OnBecameInvisible() => Log.Add("invisible");
+    }
+
+    private static (HeadlessHost Host, Scene Scene, SceneObject Camera, SceneObject Thing, Watcher Watcher) Running()
+    {
+        var host = new HeadlessHost();
+        var scene = new Scene("visibility");
+        var cam = scene.CreateObject("Camera");
+        cam.AddComponent<Camera>();
+        var thing = scene.CreateObject("Thing");
+        thing.Transform.Position = new Vector3(0, 0, 10);
+        thing.AddComponent<MeshFilter>().Mesh = Primitives.Cube();
+        thing.AddComponent<MeshRenderer>().SharedMaterial = new Material();
+        var watcher = thing.AddComponent<Watcher>();
+        host.Engine.SetActiveScene(scene);
+        return (host, scene, cam, thing, watcher);
+    }
+
+    [Fact]
+    public void Objects_hear_once_when_they_come_into_view_and_once_when_they_leave()
+    {
+        var (host, _, _, thing, watcher) = Running();
+        host.Run(3);
+        Assert.Equal(["visible"], watcher.Log);
+        thing.Transform.Position = new Vector3(0, 0, -10); // behind the camera
+        host.Run(3);
+        Assert.Equal(["visible", "invisible"], watcher.Log);
+        thing.Transform.Position = new Vector3(100, 0, 10); // far to the side
+        host.Run(2);
+        thing.Transform.Position = new Vector3(0, 0, 10);
+        host.Step();
+        Assert.Equal(["visible", "invisible", "visible"], watcher.Log);
+        Assert.True(thing.GetComponent<MeshRenderer>()!.IsVisible);
+    }
+
+    [Fact]
+    public void Hidden_renderers_and_scenes_without_a_camera_are_invisible()
+    {
+        var (host, _, cam, thing, watcher) = Running();
+        host.Step();
+        thing.GetComponent<MeshRenderer>()!.Visible = false;
+        host.Step();
+        thing.GetComponent<MeshRenderer>()!.Visible = true;
+        host.Step();
+        cam.SetActive(false);
+        host.Step();
+        Assert.Equal(["visible", "invisible", "visible", "invisible"], watcher.Log);
+    }
+
+    [Fact]
+    public void A_renderer_switched_back_on_in_view_is_reported_visible_again()
+    {
+        var (host, _, _, thing, watcher) = Running();
+        host.Step();
+        thing.SetActive(false);
+        host.Step();
+        thing.SetActive(true);
+        host.Step();
+        // Inactive objects get no calls, so the disable passes silently and the return is news.
+        Assert.Equal(["visible", "visible"], watcher.Log);
+    }
+
+    [Fact]
+    public void Any_one_camera_seeing_the_object_keeps_it_visible()
+    {
+        var (host, scene, cam, thing, watcher) = Running();
+        var behind = scene.CreateObject("Rear camera");
+        behind.Transform.Position = new Vector3(0, 0, 20);
+        behind.Transform.EulerAngles = new Vector3(0, 180, 0);
+        behind.AddComponent<Camera>();
+        host.Step();
+        thing.Transform.Position = new Vector3(0, 0, 15); // still in front of both
+        cam.SetActive(false);
+        host.Step();
+        thing.Transform.Position = new Vector3(0, 0, 25); // behind the rear camera as well
+        host.Step();
+        Assert.Equal(["visible", "invisible"], watcher.Log);
+    }
+}
