@@ -50,7 +50,7 @@ internal sealed class HostGame : Game
         _drawer = new SceneDrawer(GraphicsDevice, _cache);
         _context = new HostDrawContext(_host.Engine, GraphicsDevice, _cache);
         _rumble = new GamePadRumble();
-        _host.Engine.Devices.Rumble = _rumble;
+        _host.Engine.Rumble = _rumble;
         SyncScreen();
         _host.RaiseStarted(GraphicsDevice);
     }
