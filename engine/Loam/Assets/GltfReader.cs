@@ -1,0 +1,151 @@
+using System.Numerics;
+using Loam.Rendering;
+using Loam.Scenes;
+using SharpGLTF.Schema2;
+using GltfMaterial = SharpGLTF.Schema2.Material;
+using GltfMesh = SharpGLTF.Schema2.Mesh;
+using Material = Loam.Rendering.Material;
+using Mesh = Loam.Rendering.Mesh;
+
+namespace Loam.Assets;
+
+/// <summary>
+/// Reads glTF binary files into <see cref="Model"/>s. glTF is right-handed with the asset's front toward +z and
+/// its right toward -x; Loam is left-handed with x to the right. Mirroring x maps one onto the other, so a model
+/// that faces forward in a modelling tool faces +z here with its right side at +x. The mirror also turns glTF's
+/// counter-clockwise front faces into the clockwise front faces Loam draws, so indices are kept as they are.
+/// glTF puts the picture's top at v = 0; Loam's UV origin is the bottom left, so v is flipped.
+/// </summary>
+internal static class GltfReader
+{
+    public static Model Read(byte[] bytes, string path)
+    {
+        ModelRoot root;
+        try
+        {
+            root = ModelRoot.ParseGLB(new ArraySegment<byte>(bytes), new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.TryFix });
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new AssetException(path, "not a readable glTF binary file: " + e.Message, e);
+        }
+
+        var materials = new List<Material>();
+        var byMaterial = new Dictionary<GltfMaterial, Material>();
+        foreach (var gm in root.LogicalMaterials)
+        {
+            var m = ToMaterial(gm, materials.Count);
+            byMaterial[gm] = m;
+            materials.Add(m);
+        }
+        Material? fallback = null;
+        var meshes = new List<Mesh>();
+        var meshSlots = new List<Material[]>();
+        foreach (var gm in root.LogicalMeshes)
+        {
+            var (mesh, slots) = ToMesh(gm, path, byMaterial, ref fallback);
+            meshes.Add(mesh);
+            meshSlots.Add(slots);
+        }
+        if (fallback is not null) materials.Add(fallback);
+
+        var name = System.IO.Path.GetFileNameWithoutExtension(path);
+        var template = new SceneObject(name);
+        var scene = root.DefaultScene ?? (root.LogicalScenes.Count > 0 ? root.LogicalScenes[0] : null);
+        if (scene is not null)
+            foreach (var node in scene.VisualChildren) AddNode(node, template.Transform, meshes, meshSlots);
+        return new Model(name, template, meshes, materials);
+    }
+
+    private static void AddNode(Node node, Transform parent, List<Mesh> meshes, List<Material[]> slots)
+    {
+        var obj = new SceneObject(string.IsNullOrEmpty(node.Name) ? $"Node{node.LogicalIndex}" : node.Name);
+        obj.Transform.SetParent(parent, false);
+        if (!Matrix4x4.Decompose(node.LocalMatrix, out var scale, out var rotation, out var translation))
+        {
+            scale = Vector3.One;
+            rotation = Quaternion.Identity;
+            translation = node.LocalMatrix.Translation;
+        }
+        obj.Transform.LocalPosition = new Vector3(-translation.X, translation.Y, translation.Z);
+        obj.Transform.LocalRotation = new Quaternion(rotation.X, -rotation.Y, -rotation.Z, rotation.W);
+        obj.Transform.LocalScale = scale;
+        if (node.Mesh is { } gm)
+        {
+            var filter = obj.AddComponent<MeshFilter>();
+            filter.Mesh = meshes[gm.LogicalIndex];
+            var renderer = obj.AddComponent<MeshRenderer>();
+            renderer.SharedMaterials = (Material[])slots[gm.LogicalIndex].Clone();
+        }
+        foreach (var child in node.VisualChildren) AddNode(child, obj.Transform, meshes, slots);
+    }
+
+    private static Material ToMaterial(GltfMaterial gm, int index)
+    {
+        var m = new Material(string.IsNullOrEmpty(gm.Name) ? $"Material{index}" : gm.Name);
+        var channel = gm.FindChannel("BaseColor");
+        var c = channel?.Color ?? Vector4.One;
+        m.Color = new Color(c.X, c.Y, c.Z, c.W);
+        m.Transparent = gm.Alpha == AlphaMode.BLEND;
+        m.Lit = !gm.Unlit;
+        var emissive = gm.FindChannel("Emissive");
+        if (emissive?.Color is { } e && (e.X > 0 || e.Y > 0 || e.Z > 0)) m.Emission = new Color(e.X, e.Y, e.Z);
+        return m;
+    }
+
+    private static (Mesh, Material[]) ToMesh(GltfMesh gm, string path, Dictionary<GltfMaterial, Material> byMaterial, ref Material? fallback)
+    {
+        var name = string.IsNullOrEmpty(gm.Name) ? $"Mesh{gm.LogicalIndex}" : gm.Name;
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var colors = new List<Color>();
+        bool anyNormals = false, anyUv = false, anyColors = false;
+        var subMeshes = new List<int[]>();
+        var slots = new List<Material>();
+        foreach (var prim in gm.Primitives)
+        {
+            if (prim.DrawPrimitiveType != PrimitiveType.TRIANGLES)
+                throw new AssetException(path, $"mesh '{name}' primitive {prim.LogicalIndex} draws {prim.DrawPrimitiveType}; only triangles are read");
+            var pos = prim.GetVertexAccessor("POSITION")
+                ?? throw new AssetException(path, $"mesh '{name}' primitive {prim.LogicalIndex} has no POSITION attribute");
+            var baseIndex = positions.Count;
+            var count = pos.Count;
+            foreach (var p in pos.AsVector3Array()) positions.Add(new Vector3(-p.X, p.Y, p.Z));
+
+            var nrm = prim.GetVertexAccessor("NORMAL");
+            if (nrm is not null) { anyNormals = true; foreach (var n in nrm.AsVector3Array()) normals.Add(new Vector3(-n.X, n.Y, n.Z)); }
+            else for (var i = 0; i < count; i++) normals.Add(Vector3.Zero);
+
+            var uv = prim.GetVertexAccessor("TEXCOORD_0");
+            if (uv is not null) { anyUv = true; foreach (var t in uv.AsVector2Array()) uvs.Add(new Vector2(t.X, 1f - t.Y)); }
+            else for (var i = 0; i < count; i++) uvs.Add(Vector2.Zero);
+
+            var col = prim.GetVertexAccessor("COLOR_0");
+            if (col is not null) { anyColors = true; foreach (var c in col.AsColorArray(1f)) colors.Add(new Color(c.X, c.Y, c.Z, c.W)); }
+            else for (var i = 0; i < count; i++) colors.Add(Color.White);
+
+            var indices = prim.IndexAccessor is null ? Enumerable.Range(0, count).Select(i => (uint)i).ToList() : prim.GetIndices();
+            if (indices.Count % 3 != 0)
+                throw new AssetException(path, $"mesh '{name}' primitive {prim.LogicalIndex} has {indices.Count} indices, not a whole number of triangles");
+            var tris = new int[indices.Count];
+            for (var i = 0; i < tris.Length; i++)
+            {
+                if (indices[i] >= count)
+                    throw new AssetException(path, $"mesh '{name}' primitive {prim.LogicalIndex} refers to vertex {indices[i]} of {count}");
+                tris[i] = baseIndex + (int)indices[i];
+            }
+            subMeshes.Add(tris);
+            slots.Add(prim.Material is { } pm && byMaterial.TryGetValue(pm, out var mat) ? mat : (fallback ??= new Material("Default")));
+        }
+        var mesh = new Mesh(name) { Vertices = positions.ToArray() };
+        if (anyUv) mesh.UV = uvs.ToArray();
+        if (anyColors) mesh.Colors = colors.ToArray();
+        mesh.SubMeshCount = Math.Max(1, subMeshes.Count);
+        for (var s = 0; s < subMeshes.Count; s++) mesh.SetTriangles(subMeshes[s], s);
+        if (anyNormals && normals.TrueForAll(n => n != Vector3.Zero)) mesh.Normals = normals.ToArray();
+        else mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        return (mesh, slots.Count > 0 ? slots.ToArray() : [fallback ??= new Material("Default")]);
+    }
+}
