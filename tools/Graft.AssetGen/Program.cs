@@ -1,10 +1,27 @@
+using Graft.AssetGen.Render;
+
 namespace Graft.AssetGen;
 
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        Console.WriteLine("Asset generators: nothing to make yet.");
+        var repo = FindRepo();
+        var assets = Path.Combine(repo, "assets");
+        var previews = Path.Combine(repo, "out", "previews");
+        Directory.CreateDirectory(previews);
+        var ctx = new GenContext(assets, previews);
+        Models.Trees.Make(ctx);
+        Models.Pickups.Make(ctx);
+        Gallery.Write(previews, assets);
+        Console.WriteLine($"Wrote {ctx.Written.Count} files under {assets}; previews in {previews}.");
         return 0;
+    }
+
+    private static string FindRepo()
+    {
+        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Graft.sln"))) return d.FullName;
+        throw new InvalidOperationException("Run from inside the repository.");
     }
 }

@@ -12,9 +12,9 @@ namespace Loam.Assets;
 /// <summary>
 /// Reads glTF binary files into <see cref="Model"/>s. glTF is right-handed with the asset's front toward +z and
 /// its right toward -x; Loam is left-handed with x to the right. Mirroring x maps one onto the other, so a model
-/// that faces forward in a modelling tool faces +z here with its right side at +x. The mirror also turns glTF's
-/// counter-clockwise front faces into the clockwise front faces Loam draws, so indices are kept as they are.
-/// glTF puts the picture's top at v = 0; Loam's UV origin is the bottom left, so v is flipped.
+/// that faces forward in a modelling tool faces +z here with its right side at +x. Both formats take a triangle's
+/// front from the same cross product of its edges, which a mirror turns inside out, so each triangle's last two
+/// indices are swapped. glTF puts the picture's top at v = 0; Loam's UV origin is the bottom left, so v is flipped.
 /// </summary>
 internal static class GltfReader
 {
@@ -131,9 +131,10 @@ internal static class GltfReader
             var tris = new int[indices.Count];
             for (var i = 0; i < tris.Length; i++)
             {
-                if (indices[i] >= count)
-                    throw new AssetException(path, $"mesh '{name}' primitive {prim.LogicalIndex} refers to vertex {indices[i]} of {count}");
-                tris[i] = baseIndex + (int)indices[i];
+                var source = indices[i - i % 3 + (i % 3 == 0 ? 0 : 3 - i % 3)];
+                if (source >= count)
+                    throw new AssetException(path, $"mesh '{name}' primitive {prim.LogicalIndex} refers to vertex {source} of {count}");
+                tris[i] = baseIndex + (int)source;
             }
             subMeshes.Add(tris);
             slots.Add(prim.Material is { } pm && byMaterial.TryGetValue(pm, out var mat) ? mat : (fallback ??= new Material("Default")));
