@@ -7,11 +7,12 @@ namespace Loam.Animation;
 /// <summary>
 /// The registry of animatable properties. Transforms ("localPosition", "localEulerAngles", "localScale") and
 /// mesh renderer colours ("color", member = material colour name, "_Color" by default) are built in; other
-/// modules add their own (the UI adds its rectangle placement and image colours) with <see cref="Register"/>
-/// and <see cref="AddBinder"/>. A property may have several binders (a "color" may be a material's or an
+/// UI elements have "anchoredPosition" and "sizeDelta" (of the rectangle transform), "color" (of an image or a
+/// text) and "alpha" (of a canvas group); other modules add their own with <see cref="Register"/> and
+/// <see cref="AddBinder"/>. A property may have several binders (a "color" may be a material's or an
 /// image's); the first one that finds something on the object wins.
 /// </summary>
-public static class ClipProperties
+public static partial class ClipProperties
 {
     private static readonly Dictionary<string, ClipProperty> Properties = new(StringComparer.Ordinal);
 
@@ -22,6 +23,7 @@ public static class ClipProperties
         Register("localScale", "xyz", false, static (o, _) => new LocalScaleTarget(o.Transform));
         Register("color", "rgba", false, static (o, member) =>
             o.GetComponent<MeshRenderer>() is { } r ? new MaterialColorTarget(r, member ?? "_Color") : null);
+        RegisterUi();
     }
 
     /// <summary>
