@@ -2,8 +2,17 @@ using BenchmarkDotNet.Running;
 
 namespace Graft.Bench;
 
-/// <summary>Runs the benchmarks: dotnet run -c Release --project bench/Graft.Bench -- --filter '*'.</summary>
+/// <summary>
+/// Runs the benchmarks: dotnet run -c Release --project bench/Graft.Bench -- --filter '*'.
+/// The drawing benchmark opens a window instead: ... -- window [--size 720x1280] [--frames 600] [--screenshot FILE]
+/// (under xvfb-run on a machine without a display).
+/// </summary>
 internal static class Program
 {
-    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    private static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "window") return WindowBench.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }
