@@ -39,6 +39,11 @@ public sealed class WindowTests(ITestOutputHelper output)
             var quadCentreY = 0.5f + 1.6f / 5f / MathF.Tan(30f * MathF.PI / 180f) * 0.5f;
             AssertNear(Color.Blue, At(0.5f, quadCentreY - 0.05f), "top half of the picture");
             AssertNear(Color.Yellow, At(0.5f, quadCentreY + 0.05f), "bottom half of the picture");
+
+            // The three still meshes go up once; the growing one again before every frame, as it changes every frame.
+            var stats = System.Text.RegularExpressions.Regex.Match(log, @"frames=(\d+) draws=\d+ uploads=(\d+)");
+            Assert.True(stats.Success, log);
+            Assert.Equal(3 + int.Parse(stats.Groups[1].Value), int.Parse(stats.Groups[2].Value));
         }
         finally
         {
