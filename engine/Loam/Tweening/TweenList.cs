@@ -1,0 +1,19 @@
+namespace Loam.Tweening;
+
+/// <summary>The tweens one frame pass walks. Items added during a pass wait at the end until the next one.</summary>
+internal sealed class TweenList(int capacity)
+{
+    public TweenCore[] Items = new TweenCore[Math.Max(4, capacity)];
+    public int Count;
+
+    public void Add(TweenCore core)
+    {
+        if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+        Items[Count++] = core;
+    }
+
+    public void EnsureCapacity(int capacity)
+    {
+        if (Items.Length < capacity) Array.Resize(ref Items, capacity);
+    }
+}
