@@ -1,0 +1,153 @@
+using System.Numerics;
+using Loam.Tweening;
+
+namespace Loam.Tests.Tweening;
+
+public class ControlTests
+{
+    [Fact]
+    public void KillStopsWhereItStandsAndCompleteJumpsToTheEnd()
+    {
+        var f = new TweenFixture();
+        var log = new List<string>();
+        var a = new Box();
+        var b = new Box();
+        var killed = Tween.To(a, Box.Get, Box.SetValue, 10f, 1f).SetEase(Ease.Linear)
+            .OnComplete(() => log.Add("a complete")).OnKill(() => log.Add("a kill"));
+        var completed = Tween.To(b, Box.Get, Box.SetValue, 10f, 1f).SetDelay(5f)
+            .OnStart(() => log.Add("b start")).OnComplete(() => log.Add("b complete")).OnKill(() => log.Add("b kill"));
+        f.Run(0.3f);
+
+        killed.Kill();
+        completed.Kill(complete: true);
+        Assert.Equal(3f, a.Value, 4);
+        Assert.Equal(10f, b.Value);
+        Assert.Equal(["a kill", "b start", "b complete", "b kill"], log);
+        Assert.False(killed.IsActive);
+        Assert.False(completed.IsPlaying);
+
+        killed.Kill(complete: true);
+        completed.Complete();
+        f.Run(1f);
+        Assert.Equal(3f, a.Value, 4);
+        Assert.Equal(4, log.Count);
+    }
+
+    [Fact]
+    public void KillByTargetEndsOnlyThatTargetsTweens()
+    {
+        var f = new TweenFixture();
+        var tree = f.Object("tree");
+        var trunk = f.Object("trunk");
+        tree.TweenLocalMoveY(5f, 1f);
+        tree.TweenScale(2f, 1f);
+        var kept = trunk.TweenScale(3f, 1f);
+        var box = new Box();
+        Tween.To(box, Box.Get, Box.SetValue, 1f, 1f);
+        Tween.Sequence().AppendInterval(1f).SetTarget(tree);
+        f.Frames(1);
+
+        Assert.True(Tween.IsTweening(tree));
+        Assert.Equal(3, tree.KillTweens());
+        Assert.False(Tween.IsTweening(tree));
+        Assert.True(kept.IsPlaying);
+        Assert.Equal(1, Tween.Kill(box, complete: true));
+        Assert.Equal(1f, box.Value);
+        Assert.Equal(1, Tween.Complete(trunk));
+        Assert.Equal(new Vector3(3f), trunk.LocalScale);
+        Assert.Equal(0, f.Runner.ActiveCount);
+    }
+
+    [Fact]
+    public void PausedTweensHoldTheirValueAndResume()
+    {
+        var f = new TweenFixture();
+        var box = new Box();
+        var tween = Tween.To(box, Box.Get, Box.SetValue, 1f, 1f).SetEase(Ease.Linear);
+        f.Run(0.2f);
+        tween.Pause();
+        f.Run(1f);
+        Assert.True(tween.IsActive);
+        Assert.False(tween.IsPlaying);
+        Assert.Equal(0.2f, box.Value, 4);
+        Assert.False(Tween.IsTweening(box));
+        tween.Play();
+        f.Run(0.3f);
+        Assert.Equal(0.5f, box.Value, 4);
+    }
+
+    [Fact]
+    public void AnOldHandleDoesNotReachTheTweenThatReusesItsStorage()
+    {
+        var f = new TweenFixture();
+        var first = Tween.To(new Box(), Box.Get, Box.SetValue, 1f, 0.1f);
+        f.Frames(2);
+        Assert.False(first.IsActive);
+        var box = new Box();
+        var second = Tween.To(box, Box.Get, Box.SetValue, 1f, 1f);
+        Assert.NotEqual(first, second);
+        first.Kill();
+        first.SetEase(Ease.InBounce).SetLoops(3).Pause();
+        Assert.True(second.IsPlaying);
+        f.Run(1f);
+        Assert.Equal(1f, box.Value);
+        Assert.Equal(default, default(TweenHandle).SetDelay(1f));
+    }
+
+    [Fact]
+    public void CallbacksMayKillOrStartTweensWhileThePassRuns()
+    {
+        var f = new TweenFixture();
+        var a = new Box();
+        var b = new Box();
+        TweenHandle other = default;
+        var self = Tween.To(a, Box.Get, Box.SetValue, 1f, 1f).OnUpdate(() =>
+        {
+            other.Kill();
+            if (a.Value > 0.5f) Tween.Kill(a);
+        });
+        other = Tween.To(b, Box.Get, Box.SetValue, 1f, 1f);
+        var chained = 0;
+        Tween.To(new Box(), Box.Get, Box.SetValue, 1f, 0.1f).OnComplete(() =>
+            Tween.To(new Box(), Box.Get, Box.SetValue, 1f, 0.1f).OnComplete(() => chained++));
+        f.Run(1f);
+        Assert.False(self.IsActive);
+        Assert.False(other.IsActive);
+        Assert.Equal(0f, b.Value);
+        Assert.InRange(a.Value, 0.5f, 0.8f);
+        Assert.Equal(1, chained);
+        Assert.Equal(0, f.Runner.ActiveCount);
+    }
+
+    [Fact]
+    public void AThrowingCallbackIsLoggedAndKillsOnlyItsOwnTween()
+    {
+        var f = new TweenFixture();
+        var errors = new List<string>();
+        using var sink = Log.AddSink((level, message) => { if (level == LogLevel.Error) errors.Add(message); });
+        var good = new Box();
+        var bad = Tween.To(new Box(), Box.Get, Box.SetValue, 1f, 1f).OnUpdate(() => throw new InvalidOperationException("broken"));
+        Tween.To(good, Box.Get, Box.SetValue, 1f, 1f);
+        f.Run(1f);
+        Assert.False(bad.IsActive);
+        Assert.Equal(1f, good.Value);
+        Assert.Single(errors);
+        Assert.Contains("broken", errors[0]);
+    }
+
+    [Fact]
+    public void PoolsGrowPastTheirCapacityWithAWarning()
+    {
+        var f = new TweenFixture();
+        f.Runner.SetCapacity(500, 200);
+        Assert.Equal(500, f.Runner.TweenCapacity);
+        Assert.Equal(200, f.Runner.SequenceCapacity);
+        var warnings = new List<string>();
+        using var sink = Log.AddSink((level, message) => { if (level == LogLevel.Warning) warnings.Add(message); });
+        for (var i = 0; i < 502; i++) Tween.To(new Box(), Box.Get, Box.SetValue, 1f, 1f);
+        Assert.Equal(502, f.Runner.TweenCapacity);
+        Assert.Single(warnings);
+        f.Run(1f);
+        Assert.Equal(0, f.Runner.ActiveCount);
+    }
+}
