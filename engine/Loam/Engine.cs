@@ -21,6 +21,7 @@ public sealed class Engine
     private Devices.IRumble _rumble = Devices.NoRumble.Instance;
     private string? _dataPath;
     private Devices.PreferencesStore? _preferences;
+    private Devices.AnalyticsSink? _analytics;
 
     /// <summary>Makes an engine with an empty project scene.</summary>
     public Engine(IPointerSource? pointerSource = null, AssetDatabase? assets = null)
@@ -56,6 +57,7 @@ public sealed class Engine
         {
             _dataPath = value;
             _preferences = null;
+            _analytics = null;
         }
     }
 
@@ -72,6 +74,9 @@ public sealed class Engine
             return _preferences;
         }
     }
+
+    /// <summary>The analytics reports of the run, written into the persistent-data folder.</summary>
+    public Devices.AnalyticsSink Analytics => _analytics ??= new Devices.AnalyticsSink(PersistentDataPath);
 
     /// <summary>The names of the object layers (scene files and physics masks may use them).</summary>
     public LayerNames Layers { get; } = new();
