@@ -21,7 +21,12 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            World?.WakeAround(this);
+        }
     }
 
     /// <summary>Surface properties; null means <see cref="PhysicMaterial.Default"/>.</summary>
@@ -56,6 +61,7 @@ public abstract class Collider : Component
     internal BodyLink? Link;
     internal readonly List<RigidBodyShape> Shapes = new();
     internal int SyncedVersion = int.MinValue;
+    internal int SyncedLayer;
     internal Matrix4x4 BuiltFrame;
 
     /// <summary>The layer of the object (read every step, so a layer change applies at once).</summary>

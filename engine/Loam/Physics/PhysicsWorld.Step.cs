@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Candidate> _candidates = new();
     private readonly List<Pair> _newContacts = new();
     private readonly List<ulong> _dropKeys = new();
+    private readonly List<Collider> _changed = new();
     private readonly Stack<Pair> _pairPool = new();
     // Exits (including those of colliders that went away since the last step), then enters, then collisions.
     private readonly List<PhysicsEvent> _events = new();
@@ -39,6 +40,9 @@ public sealed partial class PhysicsWorld
         _newContacts.Clear();
         if (deltaTime > 0f) _world.Step(deltaTime, multiThread: false);
         SyncAfterStep();
+        for (var i = 0; i < _changed.Count; i++)
+            if (_changed[i].World == this) FindTriggerCandidates(_changed[i]);
+        _changed.Clear();
         UpdateTriggerPairs();
         UpdateContactPairs();
         Dispatch();
@@ -91,6 +95,11 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
+            if (c.Layer != c.SyncedLayer)
+            {
+                c.SyncedLayer = c.Layer;
+                WakeAround(c);
+            }
             var version = c.Transform.Version;
             if (version == c.SyncedVersion || c.Link is not { } link) continue;
             c.SyncedVersion = version;
@@ -133,7 +142,7 @@ public sealed partial class PhysicsWorld
                 if (Vector3.DistanceSquared(p, body.Position.ToNumerics()) > 1e-10f) body.Position = p.ToJ();
                 var q = t.Rotation;
                 if (MathF.Abs(Quaternion.Dot(q, body.Orientation.ToNumerics())) < 1f - 1e-7f) body.Orientation = q.ToJ();
-                FindTriggerCandidates(link);
+                for (var j = 0; j < link.Colliders.Count; j++) FindTriggerCandidates(link.Colliders[j]);
                 continue;
             }
             if (!body.IsActive) continue;
@@ -143,24 +152,22 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The broad phase pairs shapes where they were before the step; a body driven a long way (a teleport) would
-    /// meet the triggers at its new place only a step later, so its new place is looked up now.
+    /// Looks up what a collider overlaps where it is now. The broad phase pairs shapes where they were before the
+    /// step and only when they move, so a body driven a long way (a teleport) or a volume that appeared, changed
+    /// layer or became a trigger around a resting body is paired here instead.
     /// </summary>
-    private void FindTriggerCandidates(BodyLink link)
+    private void FindTriggerCandidates(Collider c)
     {
-        var body = link.Body;
-        for (var i = 0; i < link.Colliders.Count; i++)
+        var shapes = c.Shapes;
+        for (var j = 0; j < shapes.Count; j++)
         {
-            var shapes = link.Colliders[i].Shapes;
-            for (var j = 0; j < shapes.Count; j++)
-            {
-                var shape = shapes[j];
-                shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
-                Gather(box);
-                for (var k = 0; k < _proxyScratch.Count; k++)
-                    if (_proxyScratch[k] is RigidBodyShape other && other.RigidBody != body) BroadPhase(shape, other);
-                _proxyScratch.Clear();
-            }
+            var shape = shapes[j];
+            var body = shape.RigidBody;
+            shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
+            Gather(box);
+            for (var k = 0; k < _proxyScratch.Count; k++)
+                if (_proxyScratch[k] is RigidBodyShape other && other.RigidBody != body) BroadPhase(shape, other);
+            _proxyScratch.Clear();
         }
     }
 
@@ -236,17 +243,24 @@ public sealed partial class PhysicsWorld
         _enters.Clear();
         _batch.AddRange(_collisions);
         _collisions.Clear();
-        for (var i = 0; i < _batch.Count; i++)
+        try
         {
-            Deliver(_batch[i]);
-            // Colliders switched off by a handler report their exits in this same pass.
-            if (_events.Count > 0)
+            for (var i = 0; i < _batch.Count; i++)
             {
-                _batch.AddRange(_events);
-                _events.Clear();
+                Deliver(_batch[i]);
+                // Colliders switched off by a handler report their exits in this same pass.
+                if (_events.Count > 0)
+                {
+                    _batch.AddRange(_events);
+                    _events.Clear();
+                }
             }
         }
-        _batch.Clear();
+        finally
+        {
+            // A handler that throws loses the rest of this step's calls rather than hearing them twice.
+            _batch.Clear();
+        }
     }
 
     private static void Deliver(in PhysicsEvent e)

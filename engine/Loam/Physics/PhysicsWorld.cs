@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private int _nextColliderId;
 
-    /// <summary>Makes an empty world (one is made per scene on demand by <see cref="Of"/>).</summary>
+    /// <summary>Makes an empty world (one is made per scene on demand by <see cref="Of(Scene)"/>).</summary>
     public PhysicsWorld(Scene? scene = null)
     {
         Scene = scene;
@@ -72,6 +72,10 @@ public sealed partial class PhysicsWorld : IDisposable
         return world;
     }
 
+    /// <summary>The world of the scene <paramref name="component"/> is in (for services and components that query).</summary>
+    public static PhysicsWorld Of(Component component) =>
+        Of(component.SceneObject.Scene ?? throw new InvalidOperationException($"{component} is not in a scene, so it has no physics world."));
+
     /// <summary>Lets go of every collider and body; later enables and disables in the scene do nothing.</summary>
     public void Dispose()
     {
@@ -91,6 +95,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _owners.Clear();
         _triggerPairs.Clear();
         _contactPairs.Clear();
+        _changed.Clear();
         _events.Clear();
         _world.Dispose();
         if (Scene?.GetService<PhysicsWorld>() == this) Scene.Services.Remove(typeof(PhysicsWorld));
@@ -263,6 +268,29 @@ public sealed partial class PhysicsWorld : IDisposable
             c.Shapes.Add(s);
         }
         _shapeScratch.Clear();
+        c.SyncedLayer = c.Layer;
+        WakeAround(c);
+    }
+
+    /// <summary>
+    /// Wakes the bodies around a collider that appeared or changed: the simulation pairs only moving bodies, so a
+    /// body asleep inside a new volume would otherwise never meet it.
+    /// </summary>
+    internal void WakeAround(Collider c)
+    {
+        if (c.Link is not { } link) return;
+        _changed.Add(c);
+        if (!link.IsStatic) link.Body.SetActivationState(true);
+        var body = link.Body;
+        for (var i = 0; i < c.Shapes.Count; i++)
+        {
+            c.Shapes[i].CalculateBoundingBox(body.Orientation, body.Position, out var box);
+            Gather(box);
+            for (var k = 0; k < _proxyScratch.Count; k++)
+                if (_proxyScratch[k] is RigidBodyShape { RigidBody: { } other } && other != body && other.MotionType != MotionType.Static)
+                    other.SetActivationState(true);
+            _proxyScratch.Clear();
+        }
     }
 
     private void RemoveShapes(Collider c)

@@ -134,6 +134,11 @@ public class TriggerTests
         p.Step(400);
         Assert.True(rb.IsSleeping);
         Assert.Equal(["Zone enter Crate"], p.Log);
+
+        // A volume that appears around the sleeping body still meets it.
+        p.Record(p.Box("Late", new Vector3(0, 1, 0), new Vector3(3, 3, 3), trigger: true));
+        p.Step(2);
+        Assert.Equal(["Zone enter Crate", "Late enter Crate"], p.Log);
     }
 
     [Fact]
@@ -202,5 +207,29 @@ public class TriggerTests
         root.Transform.Position = new Vector3(0, 0, 3);
         p.Step();
         Assert.Equal(["Gate enter View", "View enter Gate", "Root enter Gate"], p.Log);
+    }
+
+    private sealed class TakeOnEnter : Component, ITriggerHandler
+    {
+        public void OnTriggerEnter(Component other) => other.SceneObject.SetActive(false);
+
+        public void OnTriggerExit(Component other) { }
+    }
+
+    [Fact]
+    public void ElementSwitchedOffByAnEnterCallReportsItsExitInTheSameStep()
+    {
+        var p = new PhysicsScene();
+        p.Box("Drop", new Vector3(0, 0, 1), trigger: true);
+        var tree = p.Ball("Tree", Vector3.Zero, trigger: true);
+        PhysicsScene.Body(tree, kinematic: true);
+        tree.AddComponent<TakeOnEnter>();
+        p.Record(tree);
+        p.Step();
+        tree.Transform.Position = new Vector3(0, 0, 1);
+        p.Step();
+        Assert.Equal(["Tree enter Drop", "Tree exit Drop"], p.Log);
+        p.Step(3);
+        Assert.Equal(2, p.Log.Count);
     }
 }
