@@ -37,3 +37,23 @@ public class TimeScaleManagerTests
         Assert.True(time.DeltaTime > 0);
     }
 }
+
+public class TimeScaleDebugTests
+{
+    [Fact]
+    public void TheDebugSlowDownActsOnlyWhileSwitchedOnByHand()
+    {
+        var host = new HeadlessHost();
+        Loam.Injection.ProjectContext.Install(host.Engine);
+        var scene = new Scene("t");
+        scene.CreateObject("m").AddComponent<TimeScaleManager>();
+        var debug = scene.CreateObject("debug").AddComponent<TimeScaleDebug>();
+        host.Engine.SetActiveScene(scene);
+        Assert.False(debug.Enabled);
+        Assert.Equal(1f, host.Engine.Time.TimeScale);
+        debug.Enabled = true;
+        Assert.Equal(0.5f, host.Engine.Time.TimeScale);
+        debug.Enabled = false;
+        Assert.Equal(1f, host.Engine.Time.TimeScale);
+    }
+}
