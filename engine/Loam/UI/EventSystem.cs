@@ -11,7 +11,7 @@ namespace Loam.UI;
 /// through, and a non-interactable group or button swallows the press without clicking. Clicks go to the first
 /// button on the hit graphic or above it. Canvases drawn into textures and world canvases take no pointer.
 /// </summary>
-public sealed class EventSystem : IEngineSystem
+public sealed class EventSystem : IEngineSystem, Input.IPointerOverUi
 {
     private readonly Engine _engine;
     private Button? _pressed;
@@ -33,6 +33,9 @@ public sealed class EventSystem : IEngineSystem
 
     /// <summary>True when the screen point (pixels, origin bottom left) is over a graphic that takes the pointer.</summary>
     public bool IsPointerOverUI(Vector2 pixel) => Raycast(pixel) is not null;
+
+    /// <inheritdoc/>
+    bool Input.IPointerOverUi.IsPointerOverUi(Vector2 positionPixels) => IsPointerOverUI(positionPixels);
 
     /// <summary>The topmost graphic at the screen point that takes the pointer, or null.</summary>
     public Graphic? Raycast(Vector2 pixel)
