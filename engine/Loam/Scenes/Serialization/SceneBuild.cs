@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Loam.Assets;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
 
 namespace Loam.Scenes.Serialization;
 
@@ -104,28 +102,18 @@ public sealed class SceneBuild
         return this;
     }
 
-    private SceneFileException Error(YamlNode node, string? field, string reason, Exception? inner = null) =>
+    private SceneFileException Error(DataNode node, string? field, string reason, Exception? inner = null) =>
         new(File, Yaml.Line(node), field, reason, inner);
 
     private void Parse()
     {
-        var stream = new YamlStream();
-        try
-        {
-            stream.Load(new StringReader(_text));
-        }
-        catch (YamlException e)
-        {
-            throw new SceneFileException(File, (int)e.Start.Line, null, $"not valid YAML: {e.Message}", e);
-        }
-        if (stream.Documents.Count > 1) throw Error(stream.Documents[1].RootNode, null, "holds more than one YAML document");
-        var root = stream.Documents.Count == 0 ? null : stream.Documents[0].RootNode;
+        var root = Yaml.Parse(_text, File);
         if (root is null || Yaml.IsNull(root))
         {
             if (_scene is null) throw new SceneFileException(File, 1, null, "a template file needs a 'prefab' object");
             return;
         }
-        if (root is not YamlMappingNode top) throw Error(root, null, _scene is null ? "needs a mapping with 'prefab'" : "needs a mapping with 'objects'");
+        if (root is not MappingNode top) throw Error(root, null, _scene is null ? "needs a mapping with 'prefab'" : "needs a mapping with 'objects'");
         var key = _scene is null ? "prefab" : "objects";
         foreach (var (k, v) in top.Children)
         {
@@ -133,7 +121,7 @@ public sealed class SceneBuild
             if (_scene is null) Flatten(v, -1, "prefab");
             else if (!Yaml.IsNull(v))
             {
-                if (v is not YamlSequenceNode list) throw Error(v, "objects", "needs a list of objects");
+                if (v is not SequenceNode list) throw Error(v, "objects", "needs a list of objects");
                 for (var i = 0; i < list.Children.Count; i++) Flatten(list.Children[i], -1, $"objects[{i}]");
             }
         }
@@ -141,9 +129,9 @@ public sealed class SceneBuild
         _total = 1 + _objects.Count + _fieldBlocks;
     }
 
-    private void Flatten(YamlNode node, int parent, string where)
+    private void Flatten(DataNode node, int parent, string where)
     {
-        if (node is not YamlMappingNode map) throw Error(node, where, "needs an object (a mapping with name, components, children …)");
+        if (node is not MappingNode map) throw Error(node, where, "needs an object (a mapping with name, components, children …)");
         var index = _objects.Count;
         var isInstance = Yaml.Get(map, "instance") is not null;
         var allowed = isInstance ? InstanceKeys : ObjectKeys;
@@ -157,10 +145,10 @@ public sealed class SceneBuild
         }
         _objects.Add(new Pending(map, parent, isInstance));
         // Work counted up front so progress moves evenly: one piece per object and per block of fields.
-        if (Yaml.Get(map, isInstance ? "overrides" : "components") is YamlSequenceNode blocks) _fieldBlocks += blocks.Children.Count;
+        if (Yaml.Get(map, isInstance ? "overrides" : "components") is SequenceNode blocks) _fieldBlocks += blocks.Children.Count;
         if (Yaml.Get(map, "children") is { } children && !Yaml.IsNull(children))
         {
-            if (children is not YamlSequenceNode list) throw Error(children, where, "children needs a list of objects");
+            if (children is not SequenceNode list) throw Error(children, where, "children needs a list of objects");
             for (var i = 0; i < list.Children.Count; i++) Flatten(list.Children[i], index, $"{where}.children[{i}]");
         }
     }
@@ -208,22 +196,22 @@ public sealed class SceneBuild
         {
             if (Yaml.Get(map, "overrides") is { } overrides && !Yaml.IsNull(overrides))
             {
-                if (overrides is not YamlSequenceNode list) throw Error(overrides, $"{label}: overrides", "needs a list of overrides");
+                if (overrides is not SequenceNode list) throw Error(overrides, $"{label}: overrides", "needs a list of overrides");
                 for (var i = 0; i < list.Children.Count; i++) ReadOverride(list.Children[i], obj, $"{label}: overrides[{i}]");
             }
         }
         else if (Yaml.Get(map, "components") is { } components && !Yaml.IsNull(components))
         {
-            if (components is not YamlSequenceNode list) throw Error(components, $"{label}: components", "needs a list of components");
+            if (components is not SequenceNode list) throw Error(components, $"{label}: components", "needs a list of components");
             for (var i = 0; i < list.Children.Count; i++) ReadComponent(list.Children[i], obj, $"{label}: components[{i}]");
         }
     }
 
-    private void ReadComponent(YamlNode node, SceneObject obj, string where)
+    private void ReadComponent(DataNode node, SceneObject obj, string where)
     {
-        if (node is not YamlMappingNode map) throw Error(node, where, "needs a mapping with type, enabled, fields");
+        if (node is not MappingNode map) throw Error(node, where, "needs a mapping with type, enabled, fields");
         Type? type = null;
-        YamlMappingNode? fields = null;
+        MappingNode? fields = null;
         bool? enabled = null;
         foreach (var (k, v) in map.Children)
         {
@@ -245,16 +233,16 @@ public sealed class SceneBuild
         if (fields is not null) _fields.Add(new PendingFields(component, fields, $"{obj.Path}: {type.Name}"));
     }
 
-    private void ReadOverride(YamlNode node, SceneObject instance, string where)
+    private void ReadOverride(DataNode node, SceneObject instance, string where)
     {
-        if (node is not YamlMappingNode map) throw Error(node, where, "needs a mapping with path, component, fields …");
+        if (node is not MappingNode map) throw Error(node, where, "needs a mapping with path, component, fields …");
         var target = instance;
         if (Yaml.Get(map, "path") is { } pathNode)
         {
             var path = Text(pathNode, $"{where}.path");
             target = ObjectPaths.FindBelow(instance, path) ?? throw Error(pathNode, $"{where}.path", $"the template has no object at '{path}'");
         }
-        YamlNode? componentNode = null, fieldsNode = null, enabledNode = null, indexNode = null;
+        DataNode? componentNode = null, fieldsNode = null, enabledNode = null, indexNode = null;
         foreach (var (k, v) in map.Children)
         {
             switch (Yaml.KeyText(k))
@@ -289,10 +277,10 @@ public sealed class SceneBuild
 
     private void SetFields(PendingFields f) => _reader.ReadMembers(f.Fields, f.Component, f.Label);
 
-    private void ReadTransform(YamlNode node, SceneObject obj, string where)
+    private void ReadTransform(DataNode node, SceneObject obj, string where)
     {
         if (Yaml.IsNull(node)) return;
-        if (node is not YamlMappingNode map) throw Error(node, where, "needs a mapping with position, rotation, scale");
+        if (node is not MappingNode map) throw Error(node, where, "needs a mapping with position, rotation, scale");
         foreach (var (k, v) in map.Children)
         {
             switch (Yaml.KeyText(k))
@@ -305,7 +293,7 @@ public sealed class SceneBuild
         }
     }
 
-    private int ReadLayer(YamlNode node, string where)
+    private int ReadLayer(DataNode node, string where)
     {
         var s = Text(node, where);
         if (int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
@@ -314,22 +302,22 @@ public sealed class SceneBuild
         return layer >= 0 ? layer : throw Error(node, where, $"no layer is named '{s}'");
     }
 
-    private YamlMappingNode? FieldsMap(YamlNode node, string where) =>
-        Yaml.IsNull(node) ? null : node as YamlMappingNode ?? throw Error(node, where, "needs a mapping of field names to values");
+    private MappingNode? FieldsMap(DataNode node, string where) =>
+        Yaml.IsNull(node) ? null : node as MappingNode ?? throw Error(node, where, "needs a mapping of field names to values");
 
-    private string Text(YamlNode node, string where) =>
-        node is YamlScalarNode s && !Yaml.IsNull(node) ? s.Value ?? "" : throw Error(node, where, "needs a text value");
+    private string Text(DataNode node, string where) =>
+        node is ScalarNode s && !Yaml.IsNull(node) ? s.Value : throw Error(node, where, "needs a text value");
 
     private static string Where(SceneObject? parent, string? name, string key) =>
         $"{(parent is null ? "" : parent.Path + "/")}{name ?? "(instance)"}: {key}";
 
-    private sealed class Pending(YamlMappingNode node, int parent, bool isInstance)
+    private sealed class Pending(MappingNode node, int parent, bool isInstance)
     {
-        public YamlMappingNode Node { get; } = node;
+        public MappingNode Node { get; } = node;
         public int Parent { get; } = parent;
         public bool IsInstance { get; } = isInstance;
         public SceneObject? Object { get; set; }
     }
 
-    private readonly record struct PendingFields(Component Component, YamlMappingNode Fields, string Label);
+    private readonly record struct PendingFields(Component Component, MappingNode Fields, string Label);
 }

@@ -1,6 +1,4 @@
 using Loam.Assets;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
 
 namespace Loam.Scenes.Serialization;
 
@@ -67,28 +65,19 @@ public static class SceneReader
     /// <summary>Reads a build list: <c>scenes:</c> followed by a list of scene paths.</summary>
     public static BuildList ReadBuildList(string text, string file)
     {
-        var stream = new YamlStream();
-        try
-        {
-            stream.Load(new StringReader(text));
-        }
-        catch (YamlException e)
-        {
-            throw new SceneFileException(file, (int)e.Start.Line, null, $"not valid YAML: {e.Message}", e);
-        }
-        if (stream.Documents.Count == 0) return BuildList.Empty;
-        var root = stream.Documents[0].RootNode;
-        if (root is not YamlMappingNode map) throw new SceneFileException(file, Yaml.Line(root), null, "needs a mapping with 'scenes'");
+        var root = Yaml.Parse(text, file);
+        if (root is null || Yaml.IsNull(root)) return BuildList.Empty;
+        if (root is not MappingNode map) throw new SceneFileException(file, Yaml.Line(root), null, "needs a mapping with 'scenes'");
         var paths = new List<string>();
         foreach (var (k, v) in map.Children)
         {
             if (Yaml.KeyText(k) != "scenes") throw new SceneFileException(file, Yaml.Line(k), null, $"unknown key '{Yaml.KeyText(k)}' (a build list holds 'scenes')");
             if (Yaml.IsNull(v)) continue;
-            if (v is not YamlSequenceNode list) throw new SceneFileException(file, Yaml.Line(v), "scenes", "needs a list of scene paths");
+            if (v is not SequenceNode list) throw new SceneFileException(file, Yaml.Line(v), "scenes", "needs a list of scene paths");
             for (var i = 0; i < list.Children.Count; i++)
             {
                 var item = list.Children[i];
-                if (item is not YamlScalarNode { Value: { Length: > 0 } p } || Yaml.IsNull(item))
+                if (item is not ScalarNode { Value: { Length: > 0 } p } || Yaml.IsNull(item))
                     throw new SceneFileException(file, Yaml.Line(item), $"scenes[{i}]", "needs a scene path");
                 if (paths.Contains(p)) throw new SceneFileException(file, Yaml.Line(item), $"scenes[{i}]", $"'{p}' is listed twice");
                 paths.Add(p);

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Loam.Assets;
 using Loam.Rendering;
-using YamlDotNet.RepresentationModel;
 
 namespace Loam.Scenes.Serialization;
 
@@ -24,10 +23,10 @@ internal sealed class ValueReader
         _find = find;
     }
 
-    public SceneFileException Error(YamlNode node, string field, string reason, Exception? inner = null) =>
+    public SceneFileException Error(DataNode node, string field, string reason, Exception? inner = null) =>
         new(_file, Yaml.Line(node), field, reason, inner);
 
-    public object? Read(YamlNode node, Type type, string field)
+    public object? Read(DataNode node, Type type, string field)
     {
         var underlying = Nullable.GetUnderlyingType(type);
         if (Yaml.IsNull(node))
@@ -72,7 +71,7 @@ internal sealed class ValueReader
             for (var i = 0; i < items.Count; i++) list.Add(Read(items[i], listElement, $"{field}[{i}]"));
             return list;
         }
-        if (node is YamlMappingNode map)
+        if (node is MappingNode map)
         {
             if (Yaml.Get(map, "ref") is not null) return ReadReference(map, type, field);
             if (Yaml.Get(map, "asset") is not null) return ReadAsset(map, type, field);
@@ -88,7 +87,7 @@ internal sealed class ValueReader
     }
 
     /// <summary>Sets the fields of <paramref name="target"/> from a mapping of member names to values.</summary>
-    public void ReadMembers(YamlMappingNode map, object target, string label)
+    public void ReadMembers(MappingNode map, object target, string label)
     {
         var members = FieldKinds.Members(target.GetType());
         foreach (var (k, v) in map.Children)
@@ -109,17 +108,17 @@ internal sealed class ValueReader
         }
     }
 
-    private object ReadData(YamlMappingNode map, Type type, string field)
+    private object ReadData(MappingNode map, Type type, string field)
     {
         var target = Activator.CreateInstance(type)!;
         ReadMembers(map, target, field);
         return target;
     }
 
-    private string Scalar(YamlNode node, string field, string expected) =>
-        node is YamlScalarNode s ? s.Value ?? "" : throw Error(node, field, $"needs {expected}, not a {(node is YamlSequenceNode ? "list" : "mapping")}");
+    private string Scalar(DataNode node, string field, string expected) =>
+        node is ScalarNode s ? s.Value : throw Error(node, field, $"needs {expected}, not a {(node is SequenceNode ? "list" : "mapping")}");
 
-    private object ReadEnum(YamlNode node, Type type, string field)
+    private object ReadEnum(DataNode node, Type type, string field)
     {
         var s = Scalar(node, field, $"a name of {type.Name}");
         var isFlags = type.IsDefined(typeof(FlagsAttribute), false);
@@ -136,7 +135,7 @@ internal sealed class ValueReader
         return Enum.ToObject(type, bits);
     }
 
-    private object ReadNumber(YamlNode node, Type type, string field)
+    private object ReadNumber(DataNode node, Type type, string field)
     {
         var s = Scalar(node, field, "a number");
         var inv = CultureInfo.InvariantCulture;
@@ -180,40 +179,40 @@ internal sealed class ValueReader
         return double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
     }
 
-    private float[] Floats(YamlNode node, string field, int min, int max, string shape)
+    private float[] Floats(DataNode node, string field, int min, int max, string shape)
     {
-        if (node is not YamlSequenceNode seq || seq.Children.Count < min || seq.Children.Count > max)
+        if (node is not SequenceNode seq || seq.Children.Count < min || seq.Children.Count > max)
             throw Error(node, field, $"needs {shape}");
         var result = new float[seq.Children.Count];
         for (var i = 0; i < result.Length; i++)
         {
             var item = seq.Children[i];
-            if (item is not YamlScalarNode s || !TryFloat(s.Value ?? "", out var v))
+            if (item is not ScalarNode s || !TryFloat(s.Value, out var v))
                 throw Error(item, field, $"needs {shape}; item {i + 1} is not a number");
             result[i] = (float)v;
         }
         return result;
     }
 
-    private Color ReadColor(YamlNode node, string field)
+    private Color ReadColor(DataNode node, string field)
     {
-        if (node is YamlScalarNode s)
+        if (node is ScalarNode s)
         {
-            try { return Color.FromHex(s.Value ?? ""); }
+            try { return Color.FromHex(s.Value); }
             catch (FormatException) { throw Error(node, field, $"'{s.Value}' is not a colour (\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a])"); }
         }
         var f = Floats(node, field, 3, 4, "a colour (\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b] / [r, g, b, a])");
         return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
     }
 
-    private IList<YamlNode> Sequence(YamlNode node, string field, Type type) =>
-        node is YamlSequenceNode seq ? seq.Children : throw Error(node, field, $"needs a list for {FieldKinds.Describe(type)}");
+    private IList<DataNode> Sequence(DataNode node, string field, Type type) =>
+        node is SequenceNode seq ? seq.Children : throw Error(node, field, $"needs a list for {FieldKinds.Describe(type)}");
 
-    private object ReadReference(YamlMappingNode map, Type type, string field)
+    private object ReadReference(MappingNode map, Type type, string field)
     {
         string? path = null, componentName = null;
         var index = 0;
-        YamlNode? componentNode = null;
+        DataNode? componentNode = null;
         foreach (var (k, v) in map.Children)
         {
             switch (Yaml.KeyText(k))
@@ -230,10 +229,10 @@ internal sealed class ValueReader
         return PickFromObject(target, type, componentName, componentNode, index, map, field, $"'{path}'");
     }
 
-    private object ReadAsset(YamlMappingNode map, Type type, string field)
+    private object ReadAsset(MappingNode map, Type type, string field)
     {
         string? path = null, componentName = null;
-        YamlNode? componentNode = null;
+        DataNode? componentNode = null;
         var index = 0;
         foreach (var (k, v) in map.Children)
         {
@@ -261,7 +260,7 @@ internal sealed class ValueReader
         }
     }
 
-    private object PickFromObject(SceneObject target, Type type, string? componentName, YamlNode? componentNode, int index, YamlNode at, string field, string what)
+    private object PickFromObject(SceneObject target, Type type, string? componentName, DataNode? componentNode, int index, DataNode at, string field, string what)
     {
         if (type == typeof(SceneObject) && componentName is null) return target;
         if (type == typeof(Transform) && componentName is null) return target.Transform;
