@@ -1,0 +1,258 @@
+using System.Numerics;
+using FontStashSharp;
+using Loam.Rendering;
+using Loam.UI;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRect = Microsoft.Xna.Framework.Rectangle;
+using XnaTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+using XnaVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Loam.MonoGame.UI;
+
+/// <summary>
+/// Turns a canvas's items into sprite-batch draws. Each graphic is placed by its transform's world matrix (screen
+/// pixels, y up), reduced to a position, a turn and a scale per axis, then flipped to the batch's y-down pixels.
+/// Radial fills leave the batch for a textured triangle fan. Colours are premultiplied, as the textures are.
+/// </summary>
+internal sealed class CanvasPainter : IDisposable
+{
+    private const int MaxFontPixels = 512;
+
+    private readonly GraphicsDevice _device;
+    private readonly FontSystem _fonts;
+    private readonly SpriteBatch _batch;
+    private readonly XnaTexture _white;
+    private readonly BasicEffect _fanEffect;
+    private readonly VertexPositionColorTexture[] _fan = new VertexPositionColorTexture[3 * (ImageGeometry.MaxRadialPoints - 2)];
+    private readonly Vector2[] _fanPoints = new Vector2[ImageGeometry.MaxRadialPoints];
+    private readonly Loam.UI.Rect[] _parts = new Loam.UI.Rect[9];
+    private readonly Loam.UI.Rect[] _uvs = new Loam.UI.Rect[9];
+    private DrawContext? _context;
+    private int _width;
+    private int _height;
+    private bool _inBatch;
+
+    public CanvasPainter(GraphicsDevice device, FontSystem fonts)
+    {
+        _device = device;
+        _fonts = fonts;
+        _batch = new SpriteBatch(device);
+        _white = new XnaTexture(device, 1, 1);
+        _white.SetData([XnaColor.White]);
+        _fanEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+    }
+
+    /// <summary>Draws made since the count was reset.</summary>
+    public int DrawCount { get; private set; }
+
+    public void ResetCount() => DrawCount = 0;
+
+    public void Begin(DrawContext context, int width, int height)
+    {
+        _context = context;
+        _width = width;
+        _height = height;
+        BeginBatch();
+    }
+
+    public void End()
+    {
+        if (_inBatch) _batch.End();
+        _inBatch = false;
+    }
+
+    public void DrawCanvas(Canvas canvas)
+    {
+        // Pixel rows are counted from the bottom of what the canvas covers.
+        var flipHeight = canvas.PixelSize.Y;
+        var items = canvas.Items;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var color = item.Graphic.DrawColor(item.Alpha, item.Interactable);
+            if (color.A <= 0.001f) continue;
+            var frame = new Frame(item.Graphic.Transform.LocalToWorldMatrix, flipHeight);
+            switch (item.Graphic)
+            {
+                case Image image:
+                    DrawImage(image, frame, color);
+                    break;
+                case Text text:
+                    DrawText(text, frame, color, item.Alpha);
+                    break;
+            }
+        }
+    }
+
+    public static XnaColor Premultiplied(Loam.Rendering.Color c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _white.Dispose();
+        _fanEffect.Dispose();
+    }
+
+    private void BeginBatch()
+    {
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _inBatch = true;
+    }
+
+    private XnaTexture TextureOf(Sprite? sprite) => sprite is null ? _white : _context!.GetTexture(sprite.Texture);
+
+    private void DrawImage(Image image, in Frame frame, Loam.Rendering.Color color)
+    {
+        var sprite = image.Sprite;
+        var tex = TextureOf(sprite);
+        var c = Premultiplied(color);
+        var rect = image.DrawRect;
+        switch (image.Type)
+        {
+            case ImageType.Sliced when sprite is not null && sprite.Border != Vector4.Zero:
+            {
+                var b = sprite.Border;
+                var uvBorders = new Vector4(b.X / sprite.Width, b.Y / sprite.Height, b.Z / sprite.Width, b.W / sprite.Height);
+                ImageGeometry.Slice(rect, image.SliceBorders, uvBorders, _parts, _uvs);
+                for (var i = 0; i < 9; i++)
+                    if (_parts[i].Width > 0.001f && _parts[i].Height > 0.001f) DrawQuad(tex, sprite, _parts[i], _uvs[i], frame, c);
+                break;
+            }
+            case ImageType.Filled when image.FillMethod == FillMethod.Radial360:
+                DrawRadial(image, tex, sprite, rect, frame, c);
+                break;
+            case ImageType.Filled:
+            {
+                var uv = ImageGeometry.LinearFill(image.FillMethod, image.FillAmount, image.FillOrigin);
+                if (uv.Width <= 0 || uv.Height <= 0) break;
+                var part = new Loam.UI.Rect(rect.X + uv.X * rect.Width, rect.Y + uv.Y * rect.Height, uv.Width * rect.Width, uv.Height * rect.Height);
+                DrawQuad(tex, sprite, part, uv, frame, c);
+                break;
+            }
+            default:
+                DrawQuad(tex, sprite, rect, new Loam.UI.Rect(0, 0, 1, 1), frame, c);
+                break;
+        }
+    }
+
+    /// <summary>Draws the share <paramref name="uv"/> (normalised, y up) of the sprite into the local rectangle <paramref name="r"/>.</summary>
+    private void DrawQuad(XnaTexture tex, Sprite? sprite, Loam.UI.Rect r, Loam.UI.Rect uv, in Frame frame, XnaColor c)
+    {
+        XnaRect src;
+        if (sprite is null) src = new XnaRect(0, 0, 1, 1);
+        else
+        {
+            var x0 = (int)MathF.Round(sprite.X + uv.X * sprite.Width);
+            var x1 = (int)MathF.Round(sprite.X + (uv.X + uv.Width) * sprite.Width);
+            var y0 = (int)MathF.Round(sprite.Y + (1 - uv.Y - uv.Height) * sprite.Height);
+            var y1 = (int)MathF.Round(sprite.Y + (1 - uv.Y) * sprite.Height);
+            src = new XnaRect(x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0));
+        }
+        var topLeft = frame.ToScreen(r.X, r.Y + r.Height);
+        var scale = new XnaVector2(frame.ScaleX * r.Width / src.Width, frame.ScaleY * r.Height / src.Height);
+        _batch.Draw(tex, topLeft, src, c, frame.Rotation, XnaVector2.Zero, scale, SpriteEffects.None, 0f);
+        DrawCount++;
+    }
+
+    private void DrawRadial(Image image, XnaTexture tex, Sprite? sprite, Loam.UI.Rect r, in Frame frame, XnaColor c)
+    {
+        var n = ImageGeometry.RadialFill(image.FillAmount, image.FillOrigin, image.FillClockwise, _fanPoints);
+        if (n < 3) return;
+        var v = 0;
+        for (var i = 1; i + 1 < n; i++)
+        {
+            _fan[v++] = FanVertex(_fanPoints[0], tex, sprite, r, frame, c);
+            _fan[v++] = FanVertex(_fanPoints[i], tex, sprite, r, frame, c);
+            _fan[v++] = FanVertex(_fanPoints[i + 1], tex, sprite, r, frame, c);
+        }
+        End();
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = RasterizerState.CullNone;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        _fanEffect.Texture = tex;
+        _fanEffect.World = Microsoft.Xna.Framework.Matrix.Identity;
+        _fanEffect.View = Microsoft.Xna.Framework.Matrix.Identity;
+        _fanEffect.Projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, _width, _height, 0, 0, 1);
+        foreach (var pass in _fanEffect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            _device.DrawUserPrimitives(PrimitiveType.TriangleList, _fan, 0, v / 3);
+        }
+        DrawCount++;
+        BeginBatch();
+    }
+
+    private static VertexPositionColorTexture FanVertex(Vector2 n, XnaTexture tex, Sprite? sprite, Loam.UI.Rect r, in Frame frame, XnaColor c)
+    {
+        var p = frame.ToScreen(r.X + n.X * r.Width, r.Y + n.Y * r.Height);
+        var uv = sprite is null
+            ? new XnaVector2(0.5f, 0.5f)
+            : new XnaVector2((sprite.X + n.X * sprite.Width) / tex.Width, (sprite.Y + (1 - n.Y) * sprite.Height) / tex.Height);
+        return new VertexPositionColorTexture(new XnaVector3(p.X, p.Y, 0), c, uv);
+    }
+
+    private void DrawText(Text text, in Frame frame, Loam.Rendering.Color color, float groupAlpha)
+    {
+        var layout = text.Layout;
+        var runs = layout.Runs;
+        if (runs.Count == 0 || text.FontSize <= 0) return;
+        var wanted = text.FontSize * frame.ScaleY;
+        var pixels = Math.Clamp((int)MathF.Round(wanted), 1, MaxFontPixels);
+        var font = _fonts.GetFont(pixels);
+        var k = text.FontSize / pixels;
+        var scale = new XnaVector2(frame.ScaleX * k, frame.ScaleY * k);
+        var c = Premultiplied(color);
+        var spriteColor = Premultiplied(Loam.Rendering.Color.White.WithAlpha(text.Color.A * groupAlpha));
+        var value = text.Value;
+        for (var i = 0; i < runs.Count; i++)
+        {
+            var run = runs[i];
+            if (run.IsSprite)
+            {
+                var cell = text.SpriteSheet?.Cells[run.SpriteIndex];
+                if (cell is null) continue;
+                DrawQuad(TextureOf(cell), cell, new Loam.UI.Rect(run.X, run.Y, run.Width, run.Height), new Loam.UI.Rect(0, 0, 1, 1), frame, spriteColor);
+                continue;
+            }
+            var topLeft = frame.ToScreen(run.X, run.Y + run.Height);
+            font.DrawText(_batch, new StringSegment(value, run.Start, run.Length), topLeft, c, frame.Rotation, XnaVector2.Zero, scale);
+            DrawCount++;
+        }
+    }
+
+    /// <summary>A graphic's placement: local canvas units to the batch's pixels (y down).</summary>
+    private readonly struct Frame
+    {
+        private readonly Matrix4x4 _m;
+        private readonly float _flip;
+
+        public Frame(Matrix4x4 m, float flipHeight)
+        {
+            _m = m;
+            _flip = flipHeight;
+            // Local +x and local -y (down) as seen on the y-down screen.
+            var ex = new Vector2(m.M11, -m.M12);
+            var ey = new Vector2(-m.M21, m.M22);
+            ScaleX = ex.Length();
+            ScaleY = ey.Length();
+            Rotation = MathF.Atan2(ex.Y, ex.X);
+        }
+
+        public float ScaleX { get; }
+        public float ScaleY { get; }
+        public float Rotation { get; }
+
+        public XnaVector2 ToScreen(float x, float y)
+        {
+            var p = Vector3.Transform(new Vector3(x, y, 0), _m);
+            return new XnaVector2(p.X, _flip - p.Y);
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using FontStashSharp;
+using Loam.Assets;
+using Loam.UI;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Loam.MonoGame.UI;
+
+/// <summary>
+/// Draws the engine's UI canvases with one sprite batch: canvases that target a render texture in
+/// <see cref="DrawOffscreen"/> (before the 3D scene, so materials show them the same frame), the screen canvases in
+/// <see cref="Draw"/> from the bottom of the stack to the top. Images (plain, sliced, filled horizontally,
+/// vertically or radially), texts in one TrueType font with inline sprites, tinted by canvas-group alpha and
+/// button states. World canvases are not drawn. Making the pass installs the engine's <see cref="EventSystem"/>
+/// and makes the font the measure of all UI text.
+/// <code>
+/// host.AddPass(UiDrawPass.FromAssets(host.Engine));   // assets/fonts/DejaVuSans-Bold.ttf
+/// </code>
+/// </summary>
+public sealed class UiDrawPass : IDrawPass, IDisposable
+{
+    /// <summary>The font shipped with the game, relative to the assets folder.</summary>
+    public const string DefaultFontAsset = "fonts/DejaVuSans-Bold.ttf";
+
+    private readonly Engine _engine;
+    private readonly FontSystem _fonts;
+    private readonly HashSet<Loam.Rendering.RenderTexture> _cleared = new(ReferenceEqualityComparer.Instance);
+    private CanvasPainter? _painter;
+
+    /// <summary>Makes the pass for <paramref name="engine"/> with the TrueType font in <paramref name="fontData"/>.</summary>
+    public UiDrawPass(Engine engine, byte[] fontData)
+    {
+        _engine = engine;
+        _fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 });
+        _fonts.AddFont(fontData);
+        Measurer = new FontTextMeasurer(_fonts);
+        Text.DefaultMeasurer = Measurer;
+        EventSystem.Install(engine);
+    }
+
+    /// <summary>Makes the pass with a font from the engine's assets (the shipped bold font by default).</summary>
+    public static UiDrawPass FromAssets(Engine engine, string fontAsset = DefaultFontAsset)
+    {
+        byte[] data;
+        try
+        {
+            data = engine.Assets.ReadBytes(fontAsset);
+        }
+        catch (IOException e)
+        {
+            throw new AssetException(engine.Assets.FullPath(fontAsset), $"cannot read the UI font ({e.Message}).", e);
+        }
+        return new UiDrawPass(engine, data);
+    }
+
+    /// <summary>The font measure that UI text is laid out with.</summary>
+    public FontTextMeasurer Measurer { get; }
+
+    /// <summary>Sprites, text runs and fans drawn in the last frame.</summary>
+    public int LastDrawCount => _painter?.DrawCount ?? 0;
+
+    /// <inheritdoc/>
+    public void DrawOffscreen(DrawContext context)
+    {
+        var painter = Painter(context);
+        _cleared.Clear();
+        var sorted = CanvasRegistry.For(_engine).Sorted();
+        for (var i = 0; i < sorted.Count; i++)
+        {
+            var canvas = sorted[i];
+            if (canvas.TargetTexture is not { } texture || !canvas.IsActiveAndEnabled) continue;
+            var target = context.GetRenderTarget(texture);
+            context.Device.SetRenderTarget(target);
+            if (_cleared.Add(texture)) context.Device.Clear(CanvasPainter.Premultiplied(canvas.ClearColor));
+            canvas.Refresh();
+            painter.Begin(context, target.Width, target.Height);
+            painter.DrawCanvas(canvas);
+            painter.End();
+        }
+    }
+
+    /// <inheritdoc/>
+    public void Draw(DrawContext context)
+    {
+        var painter = Painter(context);
+        painter.ResetCount();
+        var sorted = CanvasRegistry.For(_engine).Sorted();
+        var begun = false;
+        for (var i = 0; i < sorted.Count; i++)
+        {
+            var canvas = sorted[i];
+            if (canvas.TargetTexture is not null || canvas.RenderMode == RenderMode.WorldSpace || !canvas.IsActiveAndEnabled) continue;
+            canvas.Refresh();
+            if (!begun)
+            {
+                painter.Begin(context, context.Width, context.Height);
+                begun = true;
+            }
+            painter.DrawCanvas(canvas);
+        }
+        if (begun) painter.End();
+    }
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        _painter?.Dispose();
+        _fonts.Dispose();
+    }
+
+    private CanvasPainter Painter(DrawContext context) => _painter ??= new CanvasPainter(context.Device, _fonts);
+
+}
