@@ -1,6 +1,7 @@
 using Loam;
 using Loam.Hosting;
 using Loam.MonoGame;
+using Loam.MonoGame.UI;
 using Loam.Scenes.Serialization;
 
 namespace Graft.App;
@@ -44,6 +45,7 @@ internal static class Program
             MaxFrames = options.Frames,
         });
         host.Engine.PersistentDataPath = dataDir;
+        host.AddPass(UiDrawPass.FromAssets(host.Engine));
         host.Started += h => StartScenes(h.Engine);
         try
         {
@@ -76,7 +78,7 @@ internal static class Program
     private static void StartScenes(Engine engine)
     {
         if (engine.Scenes.HasBuildList && engine.Scenes.SceneCount > 0) engine.Scenes.Load(0);
-        else DemoScene.Build(engine);
+        else DemoHud.Build(DemoScene.Build(engine));
     }
 
     private static int RunHeadless(Options options, string dataDir)

@@ -63,17 +63,24 @@ internal sealed class CanvasPainter : IDisposable
         _inBatch = false;
     }
 
-    public void DrawCanvas(Canvas canvas)
+    /// <summary>
+    /// Draws a screen or texture canvas, or with <paramref name="camera"/> a world canvas seen through it (each graphic
+    /// flattened to the screen around its pivot, drawn over the 3D scene).
+    /// </summary>
+    public void DrawCanvas(Canvas canvas, Camera? camera = null)
     {
         // Pixel rows are counted from the bottom of what the canvas covers.
-        var flipHeight = canvas.PixelSize.Y;
+        var flipHeight = camera is null ? canvas.PixelSize.Y : _height;
         var items = canvas.Items;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
             var color = item.Graphic.DrawColor(item.Alpha, item.Interactable);
             if (color.A <= 0.001f) continue;
-            var frame = new Frame(item.Graphic.Transform.LocalToWorldMatrix, flipHeight);
+            var m = item.Graphic.Transform.LocalToWorldMatrix;
+            Frame frame;
+            if (camera is null) frame = Frame.Screen(m, flipHeight);
+            else if (!Project(camera, m, flipHeight, out frame)) continue;
             switch (item.Graphic)
             {
                 case Image image:
@@ -84,6 +91,18 @@ internal sealed class CanvasPainter : IDisposable
                     break;
             }
         }
+    }
+
+    private bool Project(Camera camera, in Matrix4x4 m, float flipHeight, out Frame frame)
+    {
+        var o = camera.WorldToScreenPoint(Vector3.Transform(Vector3.Zero, m), _width, _height);
+        var x = camera.WorldToScreenPoint(Vector3.Transform(Vector3.UnitX, m), _width, _height);
+        var y = camera.WorldToScreenPoint(Vector3.Transform(Vector3.UnitY, m), _width, _height);
+        frame = default;
+        if (o.Z <= camera.NearClipPlane) return false;
+        var o2 = new Vector2(o.X, o.Y);
+        frame = new Frame(o2, new Vector2(x.X, x.Y) - o2, new Vector2(y.X, y.Y) - o2, flipHeight);
+        return true;
     }
 
     public static XnaColor Premultiplied(Loam.Rendering.Color c)
@@ -227,31 +246,37 @@ internal sealed class CanvasPainter : IDisposable
         }
     }
 
-    /// <summary>A graphic's placement: local canvas units to the batch's pixels (y down).</summary>
+    /// <summary>A graphic's placement: local canvas units to the batch's pixels (y down), as an affine map.</summary>
     private readonly struct Frame
     {
-        private readonly Matrix4x4 _m;
+        private readonly Vector2 _origin;
+        private readonly Vector2 _ax;
+        private readonly Vector2 _ay;
         private readonly float _flip;
 
-        public Frame(Matrix4x4 m, float flipHeight)
+        /// <summary>The map from local units to pixels (y up): a point (x, y) lands on origin + x ax + y ay.</summary>
+        public Frame(Vector2 origin, Vector2 ax, Vector2 ay, float flipHeight)
         {
-            _m = m;
+            _origin = origin;
+            _ax = ax;
+            _ay = ay;
             _flip = flipHeight;
-            // Local +x and local -y (down) as seen on the y-down screen.
-            var ex = new Vector2(m.M11, -m.M12);
-            var ey = new Vector2(-m.M21, m.M22);
-            ScaleX = ex.Length();
-            ScaleY = ey.Length();
-            Rotation = MathF.Atan2(ex.Y, ex.X);
+            ScaleX = ax.Length();
+            ScaleY = ay.Length();
+            // The batch turns clockwise on its y-down screen; local +x seen there is (ax.x, -ax.y).
+            Rotation = MathF.Atan2(-ax.Y, ax.X);
         }
 
         public float ScaleX { get; }
         public float ScaleY { get; }
         public float Rotation { get; }
 
+        public static Frame Screen(in Matrix4x4 m, float flipHeight) =>
+            new(new Vector2(m.M41, m.M42), new Vector2(m.M11, m.M12), new Vector2(m.M21, m.M22), flipHeight);
+
         public XnaVector2 ToScreen(float x, float y)
         {
-            var p = Vector3.Transform(new Vector3(x, y, 0), _m);
+            var p = _origin + x * _ax + y * _ay;
             return new XnaVector2(p.X, _flip - p.Y);
         }
     }

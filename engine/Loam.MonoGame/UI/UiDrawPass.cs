@@ -1,5 +1,6 @@
 using FontStashSharp;
 using Loam.Assets;
+using Loam.Rendering;
 using Loam.UI;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -11,7 +12,8 @@ namespace Loam.MonoGame.UI;
 /// <see cref="DrawOffscreen"/> (before the 3D scene, so materials show them the same frame), the screen canvases in
 /// <see cref="Draw"/> from the bottom of the stack to the top. Images (plain, sliced, filled horizontally,
 /// vertically or radially), texts in one TrueType font with inline sprites, tinted by canvas-group alpha and
-/// button states. World canvases are not drawn. Making the pass installs the engine's <see cref="EventSystem"/>
+/// button states. World canvases are drawn over the 3D scene through their camera (the main camera when
+/// none is set), each graphic flattened around its pivot. Making the pass installs the engine's <see cref="EventSystem"/>
 /// and makes the font the measure of all UI text.
 /// <code>
 /// host.AddPass(UiDrawPass.FromAssets(host.Engine));   // assets/fonts/DejaVuSans-Bold.ttf
@@ -89,14 +91,20 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
         for (var i = 0; i < sorted.Count; i++)
         {
             var canvas = sorted[i];
-            if (canvas.TargetTexture is not null || canvas.RenderMode == RenderMode.WorldSpace || !canvas.IsActiveAndEnabled) continue;
+            if (canvas.TargetTexture is not null || !canvas.IsActiveAndEnabled) continue;
+            Camera? camera = null;
+            if (canvas.RenderMode == RenderMode.WorldSpace)
+            {
+                camera = canvas.WorldCamera ?? _engine.Graphics.MainCamera;
+                if (camera is null) continue;
+            }
             canvas.Refresh();
             if (!begun)
             {
                 painter.Begin(context, context.Width, context.Height);
                 begun = true;
             }
-            painter.DrawCanvas(canvas);
+            painter.DrawCanvas(canvas, camera);
         }
         if (begun) painter.End();
     }

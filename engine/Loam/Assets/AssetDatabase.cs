@@ -85,8 +85,8 @@ public sealed class AssetDatabase
     public string ReadText(string path) => File.ReadAllText(FullPath(path));
 
     /// <summary>
-    /// Finds the assets folder: LOAM_ASSETS if set, else the first "assets" folder beside the program or in
-    /// one of its parent folders.
+    /// Finds the assets folder: LOAM_ASSETS if set, else the first "assets" folder with scenes or fonts beside the
+    /// program or in one of its parent folders.
     /// </summary>
     public static string FindAssetsRoot()
     {
@@ -95,7 +95,8 @@ public sealed class AssetDatabase
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "assets");
-            if (Directory.Exists(Path.Combine(candidate, "scenes"))) return candidate;
+            // The shipped font is always there, scenes only once the game has some.
+            if (Directory.Exists(Path.Combine(candidate, "scenes")) || Directory.Exists(Path.Combine(candidate, "fonts"))) return candidate;
         }
         return Path.Combine(AppContext.BaseDirectory, "assets");
     }

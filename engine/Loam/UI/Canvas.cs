@@ -21,7 +21,7 @@ public sealed class Canvas : Component
     public RenderMode RenderMode = RenderMode.ScreenSpaceOverlay;
 
     /// <summary>The camera a <see cref="RenderMode.ScreenSpaceCamera"/> or world canvas is drawn for.</summary>
-    public Component? WorldCamera;
+    public Camera? WorldCamera;
 
     /// <summary>Higher orders lie on top.</summary>
     public int SortingOrder;
