@@ -29,6 +29,8 @@ public static class StandardAssets
             db.RegisterLoader<SpriteSheet>(ext, LoadSheet);
             db.RegisterLoader<Sprite>(ext, (d, p) => d.Load<SpriteSheet>(p).Cells[0]);
         }
+
+        db.RegisterLoader(Physics.PhysicMaterialReader.Extension, (d, p) => Physics.PhysicMaterialReader.Parse(d.ReadText(p), p));
     }
 
     private static SpriteSheet LoadSheet(AssetDatabase db, string path)

@@ -128,3 +128,37 @@ public class QueryTests
         Assert.Equal(new Vector3(10, 0, 3), hit.Collider.Bounds.Center);
     }
 }
+
+public class ShapeAndMaterialTests
+{
+    [Theory]
+    [InlineData(CapsuleDirection.X, 1f, 3f)]
+    [InlineData(CapsuleDirection.X, 2f, 1f)]
+    [InlineData(CapsuleDirection.Y, 1f, 4.5f)]
+    [InlineData(CapsuleDirection.Z, 2f, 4f)]
+    public void CapsuleLiesAlongItsDirectionAndStretchesWithTheScale(CapsuleDirection direction, float scaleX, float distance)
+    {
+        // Length 4 tip to tip, radius 0.5; the ray comes from x = 5 toward the centre.
+        var p = new PhysicsScene();
+        var o = p.Scene.CreateObject("Capsule");
+        o.Transform.LocalScale = new Vector3(scaleX, 1, 1);
+        o.AddComponent(new CapsuleCollider { Direction = direction, Height = 4, Radius = 0.5f });
+        Assert.True(p.World.Raycast(new Vector3(5, 0, 0), -Vector3.UnitX, out var hit));
+        Assert.Equal(distance, hit.Distance, 0.01f);
+    }
+
+    [Fact]
+    public void PhysicMaterialFileIsReadAndBadLinesNameFileLineAndField()
+    {
+        var ice = PhysicMaterialReader.Parse("# sliding\nfriction: 0\nbounciness: 0.25\nfrictionCombine: Minimum\n", "materials/Ice.physicmaterial");
+        Assert.Equal(("Ice", 0f, 0.25f, PhysicMaterialCombine.Minimum, PhysicMaterialCombine.Average),
+            (ice.Name, ice.Friction, ice.Bounciness, ice.FrictionCombine, ice.BounceCombine));
+
+        var e = Assert.Throws<Loam.Assets.AssetException>(() => PhysicMaterialReader.Parse("friction: 0.5\nbounceCombine: Loud\n", "m/Std.physicmaterial"));
+        Assert.Contains("m/Std.physicmaterial", e.Message);
+        Assert.Contains("line 2", e.Message);
+        Assert.Contains("'bounceCombine'", e.Message);
+        Assert.Throws<Loam.Assets.AssetException>(() => PhysicMaterialReader.Parse("bounciness: 2", "m/x.physicmaterial"));
+        Assert.Throws<Loam.Assets.AssetException>(() => PhysicMaterialReader.Parse("grip: 1", "m/x.physicmaterial"));
+    }
+}
