@@ -78,7 +78,11 @@ internal static class Program
     private static void StartScenes(Engine engine)
     {
         if (engine.Scenes.HasBuildList && engine.Scenes.SceneCount > 0) engine.Scenes.Load(0);
-        else DemoHud.Build(DemoScene.Build(engine));
+        else
+        {
+            Loam.Assets.StandardAssets.Register(engine.Assets);
+            DemoHud.Build(DemoScene.Build(engine));
+        }
     }
 
     private static int RunHeadless(Options options, string dataDir)
