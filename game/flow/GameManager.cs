@@ -3,6 +3,7 @@ using System.Numerics;
 using Bramble;
 using Loam.Injection;
 using Loam.Scenes;
+using Loam.Tweening;
 
 namespace Graft;
 
@@ -70,6 +71,16 @@ public class GameManager : AbstractService<GameManager>, IOnTouchBegin, IStart
 
     /// <summary>Told when the level is lost, with the lost level's number.</summary>
     public ObserverList<IOnGameLost> OnGameLost => onGameLost;
+
+    /// <summary>Tweens the level starts at once (end screens, prompts, the tree) so that play does not grow the pools.</summary>
+    public const int TweenCapacity = 500, SequenceCapacity = 200;
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        base.Awake();
+        TweenRunner.For(Engine).SetCapacity(TweenCapacity, SequenceCapacity);
+    }
 
     /// <inheritdoc/>
     protected override void OnEnable()

@@ -26,6 +26,7 @@ internal sealed class GameFixture : IDisposable
         Host = new HeadlessHost(1f / 60f, assets: new AssetDatabase(FixturesRoot));
         Engine.PersistentDataPath = DataFolder;
         ProjectContext.Install(Engine);
+        Engine.Scenes.Load("scenes/data.yaml");
         var built = Engine.Scenes.Read(scene);
         before?.Invoke(built);
         Engine.Scenes.Activate(built);
@@ -41,7 +42,7 @@ internal sealed class GameFixture : IDisposable
     public T Get<T>(string path) where T : class => Scene.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} on '{path}'.");
 
     public GameManager Game => Get<GameManager>();
-    public IDataMainManager Data => Get<DataMainManager>();
+    public IDataMainManager Data => Engine.ProjectScene.FindFirst<DataMainManager>()!;
     public ISceneStateManager States => Get<SceneStateManager>();
     public IReadOnlyList<AnalyticsReport> Reports => Engine.Analytics.ReadAll();
 

@@ -37,6 +37,8 @@ public class GameManagerTests
         Assert.True(begin.IsVisible);
         Assert.True(prompt.isShow);
         Assert.Equal([new AnalyticsReport(AnalyticsSink.GameStartedEvent, "1")], f.Reports);
+        var tweens = Loam.Tweening.TweenRunner.For(f.Engine);
+        Assert.True(tweens.TweenCapacity >= 500 && tweens.SequenceCapacity >= 200);
     }
 
     [Fact]
