@@ -13,6 +13,11 @@ internal static class Program
         var ctx = new GenContext(assets, previews);
         Models.Trees.Make(ctx);
         Models.Pickups.Make(ctx);
+        Models.Gates.Make(ctx);
+        Models.Track.Make(ctx);
+        Models.Character.Make(ctx);
+        Sprites.Emoji.Make(ctx);
+        Sprites.Ui.Make(ctx);
         Gallery.Write(previews, assets);
         Console.WriteLine($"Wrote {ctx.Written.Count} files under {assets}; previews in {previews}.");
         return 0;

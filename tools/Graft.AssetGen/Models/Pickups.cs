@@ -20,6 +20,7 @@ internal static class Pickups
         foreach (var name in ToppersNames)
         {
             var part = Topper(name);
+            part = part.Moved(0, -part.Bounds().Min.Y, 0); // the foot sits on the crown's top point
             var model = ctx.WriteModel($"models/toppers/{name}.glb", NodeSpec.Mesh(name, part, TopperWhite));
             using var pic = Picture(SoftRenderer.Collect(model), 128, name is "star" or "flower" ? 0 : 25, name is "star" or "flower" ? 0 : 15);
             ctx.WritePng($"sprites/toppers/{name}.png", pic);

@@ -45,7 +45,7 @@ internal static class SoftRenderer
     public static void Draw(SKCanvas canvas, IReadOnlyList<Tri> tris, SKRect target, float yaw, float pitch, (Vector2 Min, Vector2 Max) window,
         Func<Tri, float, SKColor>? shade = null, float outline = 0, SKColor outlineColor = default)
     {
-        var view = Matrix4x4.CreateRotationY(-yaw * MathF.PI / 180f) * Matrix4x4.CreateRotationX(pitch * MathF.PI / 180f);
+        var view = Matrix4x4.CreateRotationY(-yaw * MathF.PI / 180f) * Matrix4x4.CreateRotationX(-pitch * MathF.PI / 180f);
         var items = new List<(float Depth, SKPoint[] P, SKColor C)>();
         foreach (var t in tris)
         {
@@ -92,7 +92,7 @@ internal static class SoftRenderer
     /// <summary>The view-space extent of the triangles for a camera, to frame them.</summary>
     public static (Vector2 Min, Vector2 Max) Extent(IReadOnlyList<Tri> tris, float yaw, float pitch, float margin)
     {
-        var view = Matrix4x4.CreateRotationY(-yaw * MathF.PI / 180f) * Matrix4x4.CreateRotationX(pitch * MathF.PI / 180f);
+        var view = Matrix4x4.CreateRotationY(-yaw * MathF.PI / 180f) * Matrix4x4.CreateRotationX(-pitch * MathF.PI / 180f);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var t in tris)
