@@ -7,7 +7,7 @@ namespace Loam.MonoGame.Tests;
 /// <summary>
 /// The program the window test starts under a virtual display: it opens the window host on a small scene,
 /// lets it run for half a second of fixed frames, writes a screenshot and exits. Run as
-/// <c>dotnet exec Loam.MonoGame.Tests.dll --window-driver OUT.png</c>.
+/// <c>dotnet exec Loam.MonoGame.Tests.dll --window-driver OUT.png</c> (<c>--ui-driver</c> for the UI's).
 /// </summary>
 public static class WindowDriver
 {
@@ -18,6 +18,7 @@ public static class WindowDriver
 
     public static int Main(string[] args)
     {
+        if (args is ["--ui-driver", var uiPng]) return UiWindowDriver.Run(uiPng);
         if (args.Length != 2 || args[0] != "--window-driver")
         {
             Console.Error.WriteLine("usage: --window-driver OUT.png");
