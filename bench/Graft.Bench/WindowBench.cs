@@ -3,16 +3,19 @@ using System.Globalization;
 using System.Numerics;
 using Loam;
 using Loam.MonoGame;
+using Loam.MonoGame.UI;
 using Loam.Particles;
 using Loam.Rendering;
 using Loam.Scenes;
+using Loam.UI;
 
 namespace Graft.Bench;
 
 /// <summary>
 /// Frames per second of the window host on a busy scene: 300 lit meshes (spinning, so every world matrix is
-/// new each frame), 120 transparent quads, a particle fountain and a trail, seen by the game's camera, with
-/// vertical sync off. Prints frames per second after a warm-up, the draw calls and triangles of a frame.
+/// new each frame), 120 transparent quads, a particle fountain, a trail and a full heads-up canvas (panels,
+/// circles, a render-texture grid, a radial fill and changing text), seen by the game's camera, with vertical
+/// sync off (--no-ui leaves the canvas out). Prints frames per second after a warm-up, the draw calls and triangles of a frame.
 /// </summary>
 internal static class WindowBench
 {
@@ -22,6 +25,7 @@ internal static class WindowBench
     {
         int width = 720, height = 1280, frames = 600;
         string? screenshot = null;
+        var ui = true;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -33,6 +37,7 @@ internal static class WindowBench
                     break;
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--screenshot": screenshot = args[++i]; break;
+                case "--no-ui": ui = false; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
@@ -46,7 +51,12 @@ internal static class WindowBench
             FixedFrameSeconds = 1f / 60f,
             MaxFrames = WarmUpFrames + frames,
         });
-        host.Started += h => Build(h.Engine);
+        if (ui) host.AddPass(UiDrawPass.FromAssets(host.Engine));
+        host.Started += h =>
+        {
+            var scene = Build(h.Engine);
+            if (ui) BuildHud(scene);
+        };
         var clock = new Stopwatch();
         long draws = 0, triangles = 0, meshDraws = 0;
         host.FrameDrawn += h =>
@@ -64,13 +74,13 @@ internal static class WindowBench
         host.Run();
         clock.Stop();
         var fps = frames / clock.Elapsed.TotalSeconds;
-        Console.WriteLine($"window benchmark {width}x{height}: {fps:F1} frames per second over {frames} frames " +
+        Console.WriteLine($"window benchmark {width}x{height}{(ui ? " with the UI canvas" : "")}: {fps:F1} frames per second over {frames} frames " +
                           $"({1000.0 / fps:F2} ms a frame); a frame: {draws} draw calls, {meshDraws} mesh draws, {triangles} triangles, " +
                           $"{host.Stats.TotalMeshUploads} mesh uploads in all");
         return 0;
     }
 
-    private static void Build(Engine engine)
+    private static Scene Build(Engine engine)
     {
         var scene = new Scene("Drawing benchmark");
         var cam = scene.CreateObject("Camera");
@@ -118,6 +128,81 @@ internal static class WindowBench
         mover.AddComponent<Spin>().Orbit = true;
         mover.AddComponent<TrailRenderer>().Lifetime = 1f;
         engine.SetActiveScene(scene);
+        return scene;
+    }
+
+    // A heads-up display as busy as the game's: a label, a counter, a line of five numbered circles, a target
+    // panel with a 3 × 3 grid drawn into a texture, a radial timer, a button and a column of changing numbers.
+    private static void BuildHud(Scene scene)
+    {
+        var hud = scene.CreateObject("HUD").AddComponent<Canvas>();
+        var panel = UiSprites.RoundedRectangle(40);
+        var circle = UiSprites.Circle(128);
+        var ink = Color.FromHex("#2B2D42").WithAlpha(0.85f);
+        AddText(AddImage(Element(hud, new(0.5f, 1), new(0, -40), new(360, 110)), panel, ink, ImageType.Sliced), "1 Level", 64);
+        AddText(AddImage(Element(hud, new(1, 1), new(-30, -40), new(270, 110)), panel, ink, ImageType.Sliced), "1234", 56);
+        for (var i = 0; i < 5; i++)
+            AddText(AddImage(Element(hud, new(0.5f, 1), new((i - 2) * 152, -190), new(90, 90)), circle, Color.FromHex("#FB8C00"), ImageType.Simple), (i + 1).ToString(CultureInfo.InvariantCulture), 44);
+        var grid = scene.CreateObject("Grid").AddComponent<Canvas>();
+        grid.TargetTexture = new RenderTexture(192, 192);
+        grid.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        for (var cell = 0; cell < 9; cell++)
+        {
+            var rt = Element(grid, Vector2.Zero, Vector2.Zero, new(-8, -8));
+            rt.SetAnchors(new(cell % 3 / 3f, 1 - (cell / 3 + 1) / 3f), new((cell % 3 + 1) / 3f, 1 - cell / 3 / 3f));
+            AddImage(rt, null, Color.FromHex("#1E88E5"), ImageType.Simple);
+        }
+        var target = AddImage(Element(hud, new(0, 1), new(150, -190), new(240, 300)), panel, Color.White.WithAlpha(0.9f), ImageType.Sliced);
+        AddImage(Element(target, new(0.5f, 1), new(0, -110), new(180, 180)), new Sprite(grid.TargetTexture), Color.White, ImageType.Simple);
+        var timer = AddImage(Element(target, new(1, 0), new(-50, 50), new(70, 70)), UiSprites.Ring(128, 22), Color.FromHex("#43A047"), ImageType.Filled);
+        timer.SceneObject.AddComponent<Ticker>();
+        AddText(AddImage(Element(hud, new(0.5f, 0), new(0, 140), new(420, 130)), panel, Color.FromHex("#43A047"), ImageType.Sliced), "+10", 64);
+        for (var i = 0; i < 10; i++)
+        {
+            var t = AddText(AddImage(Element(hud, new(1, 0.5f), new(-80, 300 - i * 70), new(140, 60)), panel, ink, ImageType.Sliced), "0", 40);
+            t.SceneObject.AddComponent<Ticker>();
+        }
+    }
+
+    private static RectTransform Element(Component parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rt = parent.SceneObject.Scene!.CreateObject("UI", parent.Transform).AddComponent<RectTransform>();
+        rt.SetAnchors(anchor, anchor);
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        return rt;
+    }
+
+    private static Image AddImage(RectTransform rt, Sprite? sprite, Color color, ImageType type)
+    {
+        var image = rt.SceneObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        image.Type = type;
+        return image;
+    }
+
+    private static Text AddText(Component parent, string value, float size)
+    {
+        var rt = parent.SceneObject.Scene!.CreateObject("Text", parent.Transform).AddComponent<RectTransform>();
+        rt.Stretch();
+        var text = rt.SceneObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = Color.White;
+        return text;
+    }
+
+    // Keeps the canvas changing every frame: a radial fill turns, counters count.
+    private sealed class Ticker : Component, IUpdate
+    {
+        private int _n;
+
+        public void Update()
+        {
+            if (GetComponent<Image>() is { } image) image.FillAmount = Time.TimeF / 4f % 1f;
+            if (GetComponent<Text>() is { } text) text.Value = (++_n).ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     private static SceneObject Solid(Scene scene, Mesh mesh, Color colour, Vector3 at, bool transparent)
