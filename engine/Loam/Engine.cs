@@ -28,6 +28,7 @@ public sealed class Engine
     {
         PointerSource = pointerSource ?? new ScriptedPointer();
         Assets = assets ?? new AssetDatabase(AssetDatabase.FindAssetsRoot());
+        StandardAssets.Register(Assets);
         Animation.AnimationAssets.Register(Assets);
         ProjectScene = new Scene("Project");
         Scenes = AddSystem(new SceneLoader(this));

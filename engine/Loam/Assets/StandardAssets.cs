@@ -8,7 +8,7 @@ namespace Loam.Assets;
 /// template <see cref="SceneObject"/>, or as its first <see cref="Rendering.Mesh"/>; pictures (".png") as
 /// <see cref="Texture2D"/>, as a <see cref="Sprite"/> of the whole picture (or of its first cell when a sheet file
 /// cuts it), or as a <see cref="SpriteSheet"/> cut by the sheet file beside it (<see cref="SheetLayout"/>).
-/// Everything loads without a GPU; the backend uploads textures and meshes when it first draws them.
+/// Materials (".mat", <see cref="MaterialReader"/>). Everything loads without a GPU; the backend uploads textures and meshes when it first draws them.
 /// </summary>
 public static class StandardAssets
 {
@@ -30,6 +30,7 @@ public static class StandardAssets
             db.RegisterLoader<Sprite>(ext, (d, p) => d.Load<SpriteSheet>(p).Cells[0]);
         }
 
+        db.RegisterLoader(MaterialReader.Extension, (d, p) => MaterialReader.Parse(d.ReadText(p), p, d));
         db.RegisterLoader(Physics.PhysicMaterialReader.Extension, (d, p) => Physics.PhysicMaterialReader.Parse(d.ReadText(p), p));
     }
 

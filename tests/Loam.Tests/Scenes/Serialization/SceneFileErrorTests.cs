@@ -30,7 +30,7 @@ public class SceneFileErrorTests
         { "broken reference", Scene("          - { type: AllKinds, fields: { target: { ref: Root/Nobody } } }"), 6, "Root/Kid: AllKinds.target", "no object at path 'Root/Nobody'" },
         { "reference lacks component", Scene("          - { type: AllKinds, fields: { marker: { ref: Root } } }"), 6, "Root/Kid: AllKinds.marker", "'Root' has no TestMarker component" },
         { "missing template", Scene("          - { type: AllKinds, fields: { template: { asset: prefabs/none.yaml } } }"), 6, "Root/Kid: AllKinds.template", "file not found" },
-        { "asset without loader", Scene("          - { type: AllKinds, fields: { material: { asset: materials/x.mat } } }"), 6, "Root/Kid: AllKinds.material", "no loader" },
+        { "asset without loader", Scene("          - { type: AllKinds, fields: { material: { asset: materials/x.shader } } }"), 6, "Root/Kid: AllKinds.material", "no loader" },
         { "null for a struct", Scene("          - { type: AllKinds, fields: { v2: null } }"), 6, "Root/Kid: AllKinds.v2", "not an empty value" },
         { "unknown object key", "objects:\n  - name: A\n    colour: red\n", 3, "objects[0]", "unknown key 'colour'" },
         { "unknown layer", "objects:\n  - name: A\n    layer: Nowhere\n", 3, "A: layer", "no layer is named 'Nowhere'" },
