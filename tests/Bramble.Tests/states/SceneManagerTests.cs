@@ -94,3 +94,81 @@ public sealed class SceneManagerTests : IDisposable
         Assert.NotNull(_host.Engine.ActiveScene!.Find("BootOnly"));
     }
 }
+
+public sealed class LoadingScreenTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("graft-loading-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, true);
+
+    private void Write(string path, string text)
+    {
+        var full = Path.Combine(_root, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+    }
+
+    [Fact]
+    public void TheCoverFadesInBeforeTheLoadAndOutOverTheNewScene()
+    {
+        Write("scenes/build.yaml", "scenes:\n  - scenes/boot.yaml\n  - scenes/next.yaml\n");
+        Write("scenes/boot.yaml", """
+            objects:
+              - name: Services
+                components:
+                  - type: KeepForRun
+                  - type: SceneManager
+                children:
+                  - name: Cover
+                    components:
+                      - type: Canvas
+                        fields: { SortingOrder: 100 }
+                      - type: Image
+                        fields: { Color: "#00000000" }
+                      - type: LoadingScreen
+                        fields: { image: { ref: "Services/Cover" } }
+              - name: BootOnly
+            """);
+        Write("scenes/next.yaml", "objects:\n  - name: NextRoot\n");
+        var host = new HeadlessHost(frameSeconds: 0.05f, assets: new AssetDatabase(_root));
+        ProjectContext.Install(host.Engine);
+        host.Engine.Scenes.Load(0);
+        var manager = host.Engine.ProjectScene.FindFirst<SceneManager>()!;
+        var cover = host.Engine.ProjectScene.FindFirst<Loam.UI.Image>()!;
+        host.Step();
+
+        manager.LoadSceneAsync(1);
+        host.RunSeconds(0.5f);
+        Assert.InRange(cover.Alpha, 0.2f, 0.95f);
+        Assert.NotNull(host.Engine.ActiveScene!.Find("BootOnly"));
+        Assert.True(host.RunUntil(() => host.Engine.ActiveScene?.Find("NextRoot") is not null, 40));
+        var loadedAt = host.Engine.Time.TimeSinceStart;
+        Assert.InRange(loadedAt, 1.0, 1.4); // one second of fade-in, then the load
+        Assert.Equal(1f, cover.Alpha, 3);
+        Assert.True(host.RunUntil(() => cover.Alpha <= 0f, 40));
+        Assert.InRange(host.Engine.Time.TimeSinceStart - loadedAt, 0.9, 1.2);
+        Assert.True(cover.IsActiveAndEnabled); // the cover lives for the run
+    }
+
+    [Fact]
+    public void TheFadeAnimatorTweensTheGroup()
+    {
+        var host = new HeadlessHost(0.1f);
+        var scene = new Loam.Scenes.Scene("f");
+        var o = scene.CreateObject("c");
+        var canvas = o.AddComponent<Loam.UI.Canvas>();
+        var group = o.AddComponent<Loam.UI.CanvasGroup>();
+        group.Alpha = 0;
+        var animator = scene.CreateObject("a").AddComponent<FadeCanvasAnimator>();
+        animator.AppearDuration = 0.5f;
+        host.Engine.SetActiveScene(scene);
+        animator.AnimateAppear(canvas, group);
+        host.Run(2);
+        Assert.InRange(group.Alpha, 0.1f, 0.99f);
+        host.Run(4);
+        Assert.Equal(1f, group.Alpha);
+        animator.AnimateDisappear(canvas, group);
+        host.RunSeconds(1.1f);
+        Assert.Equal(0f, group.Alpha);
+    }
+}
