@@ -23,7 +23,9 @@ internal sealed class GameFixture : IDisposable
     {
         _ownsData = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "graft-flow-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(1f / 60f, assets: new AssetDatabase(FixturesRoot));
+        var assets = new AssetDatabase(FixturesRoot);
+        StandardAssets.Register(assets);
+        Host = new HeadlessHost(1f / 60f, assets: assets);
         Engine.PersistentDataPath = DataFolder;
         ProjectContext.Install(Engine);
         Engine.Scenes.Load("scenes/data.yaml");
