@@ -7,74 +7,78 @@ namespace Loam.Tweening;
 /// The pooled storage behind a <see cref="TweenHandle"/> or <see cref="Sequence"/>. A core is reused once its
 /// tween ends; <see cref="Version"/> grows on every kill and reuse, so old handles stop matching.
 /// </summary>
+/// <remarks>
+/// The fields a frame step reads sit in this object, declared so they share as few cache lines as possible;
+/// everything else lives in <see cref="TweenCold"/> behind ref properties. Tens of thousands of tweens are
+/// walked every frame, so the bytes each one costs decide the speed.
+/// </remarks>
 internal sealed class TweenCore
 {
-    public TweenCore(TweenRunner runner, bool isSequence)
+    public TweenCore(TweenRunner runner, bool isSequence) : this(new TweenCold(runner), isSequence)
     {
-        Runner = runner;
-        IsSequenceCore = isSequence;
-        if (isSequence) Entries = new SequenceEntry[8];
     }
 
-    public readonly TweenRunner Runner;
-    public readonly bool IsSequenceCore;
+    /// <summary>Makes a core over cold storage made beforehand, so that pools can lay their cores out next to each other.</summary>
+    public TweenCore(TweenCold cold, bool isSequence)
+    {
+        Cold = cold;
+        IsSequenceCore = isSequence;
+        if (isSequence) Cold.Entries = new SequenceEntry[8];
+    }
 
-    public int Version;
-    public bool Alive;
-    public TweenKind Kind;
-    public Ease Ease;
-    public LoopType LoopType;
-    public TweenFlags Flags;
+    /// <summary>The delegate that writes the value (a plain or a state-passing one, by kind).</summary>
+    public object? Setter;
 
-    /// <summary>Cycles to play; -1 plays without end.</summary>
-    public int Loops;
+    /// <summary>What the tween animates: the key for kill-by-target and the state of state-passing setters.</summary>
+    public object? Target;
+
+    /// <summary>The scene object or component whose destruction ends the tween.</summary>
+    public SceneObject? LifeObject;
+    public Component? LifeComponent;
+    public readonly TweenCold Cold;
+
+    /// <summary>Seconds since the tween began, its delay included.</summary>
+    public double Elapsed;
+
+    /// <summary>1 / <see cref="Duration"/> once started (the fast step multiplies instead of dividing).</summary>
+    public double InverseDuration;
+
     public float Delay;
 
     /// <summary>Seconds of one cycle (the speed while <see cref="TweenFlags.SpeedBased"/> is set).</summary>
     public float Duration;
 
-    /// <summary>Seconds since the tween began, its delay included.</summary>
-    public double Elapsed;
-
-    /// <summary>The cycle applied last.</summary>
-    public long Cycle;
+    /// <summary>Cycles to play; -1 plays without end.</summary>
+    public int Loops;
+    public int Version;
+    public TweenFlags Flags;
+    public bool Alive;
+    public TweenKind Kind;
+    public Ease Ease;
+    public LoopType LoopType;
+    public readonly bool IsSequenceCore;
 
     public Vector4 From;
     public Vector4 To;
 
-    /// <summary>Kind-specific numbers: jump power and count, shake strength.</summary>
-    public Vector4 Param;
-
-    /// <summary>Shake: points, randomness in degrees, fade-out flag.</summary>
-    public Vector4 Param2;
-    public uint Seed;
-
-    /// <summary>The delegate that writes the value (a plain or a state-passing one, by kind).</summary>
-    public object? Setter;
-    public object? Getter;
-
-    /// <summary>What the tween animates: the key for kill-by-target and the state of state-passing setters.</summary>
-    public object? Target;
-    public string? Property;
-
-    /// <summary>The scene object or component whose destruction ends the tween.</summary>
-    public SceneObject? LifeObject;
-    public Component? LifeComponent;
-
-    public TweenCore? Parent;
-
-    public TweenCallback OnStart;
-    public TweenCallback OnUpdate;
-    public TweenCallback OnStepComplete;
-    public TweenCallback OnComplete;
-    public TweenCallback OnKill;
-    public TaskCompletionSource? Completion;
-
-    // Sequence timeline.
-    public SequenceEntry[]? Entries;
-    public int EntryCount;
-    public float LastInsert;
-    public double TimelinePosition;
+    public TweenRunner Runner => Cold.Runner;
+    public ref object? Getter => ref Cold.Getter;
+    public ref string? Property => ref Cold.Property;
+    public ref TweenCore? Parent => ref Cold.Parent;
+    public ref long Cycle => ref Cold.Cycle;
+    public ref Vector4 Param => ref Cold.Param;
+    public ref Vector4 Param2 => ref Cold.Param2;
+    public ref uint Seed => ref Cold.Seed;
+    public ref TweenCallback OnStart => ref Cold.OnStart;
+    public ref TweenCallback OnUpdate => ref Cold.OnUpdate;
+    public ref TweenCallback OnStepComplete => ref Cold.OnStepComplete;
+    public ref TweenCallback OnComplete => ref Cold.OnComplete;
+    public ref TweenCallback OnKill => ref Cold.OnKill;
+    public ref TaskCompletionSource? Completion => ref Cold.Completion;
+    public ref SequenceEntry[]? Entries => ref Cold.Entries;
+    public ref int EntryCount => ref Cold.EntryCount;
+    public ref float LastInsert => ref Cold.LastInsert;
+    public ref double TimelinePosition => ref Cold.TimelinePosition;
 
     public bool Is(TweenFlags flag) => (Flags & flag) != 0;
 
@@ -103,22 +107,11 @@ internal sealed class TweenCore
         Delay = 0;
         Duration = 0;
         Elapsed = 0;
-        Cycle = 0;
-        From = To = Param = Param2 = default;
-        Seed = 0;
-        Setter = Getter = Target = null;
-        Property = null;
+        InverseDuration = 0;
+        From = To = default;
+        Setter = Target = null;
         LifeObject = null;
         LifeComponent = null;
-        Parent = null;
-        OnStart = OnUpdate = OnStepComplete = OnComplete = OnKill = default;
-        Completion = null;
-        if (Entries is not null)
-        {
-            Array.Clear(Entries, 0, EntryCount);
-            EntryCount = 0;
-        }
-        LastInsert = 0;
-        TimelinePosition = 0;
+        Cold.Reset();
     }
 }

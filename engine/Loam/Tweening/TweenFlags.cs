@@ -39,4 +39,7 @@ internal enum TweenFlags : ushort
 
     /// <summary>A sequence at the start of a cycle: items placed exactly at its start still fire.</summary>
     FreshCycle = 1 << 12,
+
+    /// <summary>A started, single-cycle, top-level value tween: the frame pass may step it without the general move.</summary>
+    FastStep = 1 << 13,
 }

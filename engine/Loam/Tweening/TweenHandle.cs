@@ -70,6 +70,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
             if (loops < 0 && c.Is(TweenFlags.Nested)) throw new InvalidOperationException("A tween inside a sequence cannot loop without end.");
             c.Loops = loops < 0 ? -1 : Math.Max(1, loops);
             c.LoopType = loopType;
+            c.Flags &= ~TweenFlags.FastStep;
         }
         return this;
     }

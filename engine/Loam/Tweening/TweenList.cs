@@ -6,6 +6,10 @@ internal sealed class TweenList(int capacity)
     public TweenCore[] Items = new TweenCore[Math.Max(4, capacity)];
     public int Count;
 
+    /// <summary>The frame pass's cursors: the item being stepped and where the next survivor goes.</summary>
+    public int Read;
+    public int Write;
+
     public void Add(TweenCore core)
     {
         if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);

@@ -83,6 +83,11 @@ public sealed partial class TweenRunner
         if (!done)
         {
             c.Flags &= ~TweenFlags.Completed;
+            if (c.Loops == 1 && c.Kind >= TweenKind.FloatAction && d > 0 && !c.Is(TweenFlags.Nested))
+            {
+                c.InverseDuration = 1.0 / d;
+                c.Flags |= TweenFlags.FastStep;
+            }
             return true;
         }
         if (c.Is(TweenFlags.Completed)) return true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Loam.Rendering;
 using Loam.Scenes;
 
@@ -24,6 +25,8 @@ public sealed partial class TweenRunner : IEngineSystem
 
     private readonly TweenList _scaled;
     private readonly TweenList _unscaled;
+    private readonly TweenList _pending = new(64);
+    private TweenList? _iterating;
     private TweenCore[] _freeTweens = [];
     private TweenCore[] _freeSequences = [];
     private int _freeTweenCount;
@@ -87,6 +90,7 @@ public sealed partial class TweenRunner : IEngineSystem
             var n = 0;
             for (var i = 0; i < _scaled.Count; i++) if (IsTopLevel(_scaled.Items[i])) n++;
             for (var i = 0; i < _unscaled.Count; i++) if (IsTopLevel(_unscaled.Items[i])) n++;
+            for (var i = 0; i < _pending.Count; i++) if (IsTopLevel(_pending.Items[i])) n++;
             return n;
         }
     }
@@ -99,22 +103,29 @@ public sealed partial class TweenRunner : IEngineSystem
         if (tweens > TweenCapacity)
         {
             if (_freeTweens.Length < tweens) Array.Resize(ref _freeTweens, tweens);
-            while (TweenCapacity < tweens)
-            {
-                _freeTweens[_freeTweenCount++] = new TweenCore(this, isSequence: false);
-                TweenCapacity++;
-            }
+            Fill(_freeTweens, ref _freeTweenCount, tweens - TweenCapacity, isSequence: false);
+            TweenCapacity = tweens;
         }
         if (sequences > SequenceCapacity)
         {
             if (_freeSequences.Length < sequences) Array.Resize(ref _freeSequences, sequences);
-            while (SequenceCapacity < sequences)
-            {
-                _freeSequences[_freeSequenceCount++] = new TweenCore(this, isSequence: true);
-                SequenceCapacity++;
-            }
+            Fill(_freeSequences, ref _freeSequenceCount, sequences - SequenceCapacity, isSequence: true);
+            SequenceCapacity = sequences;
         }
         _scaled.EnsureCapacity(TweenCapacity + SequenceCapacity);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="count"/> cores. The cold parts are made first and the cores after them, so the cores
+    /// lie next to each other in memory (a compacting collection keeps that order) and the frame pass streams
+    /// through them. They are stacked so that the first one made is the first one handed out.
+    /// </summary>
+    private void Fill(TweenCore[] stack, ref int top, int count, bool isSequence)
+    {
+        var colds = new TweenCold[count];
+        for (var i = 0; i < count; i++) colds[i] = new TweenCold(this);
+        for (var i = count - 1; i >= 0; i--) stack[top + i] = new TweenCore(colds[count - 1 - i], isSequence);
+        top += count;
     }
 
     void IEngineSystem.AfterUpdate()
@@ -231,6 +242,7 @@ public sealed partial class TweenRunner : IEngineSystem
         var n = 0;
         n += ForEachOf(_scaled, target, action);
         n += ForEachOf(_unscaled, target, action);
+        n += ForEachOf(_pending, target, action);
         return n;
     }
 
@@ -238,6 +250,7 @@ public sealed partial class TweenRunner : IEngineSystem
     {
         var n = 0;
         // Indexing by position: kills never remove items (the pass does), and items added meanwhile are new.
+        // During a pass a tween may be met twice (once packed, once at its old place); the second meeting finds it ended.
         var count = list.Count;
         for (var i = 0; i < count && i < list.Count; i++)
         {
@@ -349,7 +362,9 @@ public sealed partial class TweenRunner : IEngineSystem
         var unscaled = c.Is(TweenFlags.Unscaled);
         c.Flags |= TweenFlags.InList;
         c.Set(TweenFlags.InUnscaledList, unscaled);
-        (unscaled ? _unscaled : _scaled).Add(c);
+        var list = unscaled ? _unscaled : _scaled;
+        // The list being walked must keep its array; what joins it waits until the walk ends.
+        (list == _iterating ? _pending : list).Add(c);
     }
 
     private void Free(TweenCore c)
@@ -371,40 +386,89 @@ public sealed partial class TweenRunner : IEngineSystem
     private void RunList(TweenList list, bool unscaled, float dt)
     {
         var n = list.Count;
-        var write = 0;
-        var read = 0;
-        while (read < n)
+        list.Read = 0;
+        list.Write = 0;
+        _iterating = list;
+        try
         {
-            try
+            while (list.Read < n)
             {
-                for (; read < n; read++)
+                try
                 {
-                    var c = list.Items[read];
-                    if (c.Alive && !c.Is(TweenFlags.Nested) && c.Is(TweenFlags.Unscaled) == unscaled)
-                    {
-                        if (!c.Is(TweenFlags.Paused)) Step(c, dt);
-                        if (c.Alive && !c.Is(TweenFlags.Nested) && c.Is(TweenFlags.Unscaled) == unscaled)
-                        {
-                            list.Items[write++] = c;
-                            continue;
-                        }
-                    }
+                    RunRange(list, unscaled, dt, n);
+                }
+                catch (Exception ex)
+                {
+                    var c = list.Items[list.Read];
+                    Log.Error($"A tween callback or setter threw; the tween is killed. {ex}");
+                    try { KillCore(c); }
+                    catch (Exception inner) { Log.Error($"The kill callback of the same tween threw as well. {inner}"); }
                     Leave(c);
+                    list.Read++;
                 }
             }
-            catch (Exception ex)
-            {
-                var c = list.Items[read];
-                Log.Error($"A tween callback or setter threw; the tween is killed. {ex}");
-                try { KillCore(c); }
-                catch (Exception inner) { Log.Error($"The kill callback of the same tween threw as well. {inner}"); }
-                Leave(c);
-                read++;
-            }
         }
-        for (var i = n; i < list.Count; i++) list.Items[write++] = list.Items[i];
-        Array.Clear(list.Items, write, list.Count - write);
+        finally
+        {
+            _iterating = null;
+        }
+        var write = list.Write;
+        Array.Clear(list.Items, write, n - write);
         list.Count = write;
+        // Tweens made during the pass wait for the next one.
+        for (var i = 0; i < _pending.Count; i++) list.Add(_pending.Items[i]);
+        Array.Clear(_pending.Items, 0, _pending.Count);
+        _pending.Count = 0;
+    }
+
+    /// <summary>
+    /// Steps the items from <see cref="TweenList.Read"/> to <paramref name="n"/>, keeping the survivors packed
+    /// from <see cref="TweenList.Write"/>. The cursors live on the list so that a throwing callback leaves them
+    /// where it happened; the list's array does not change during the pass (additions wait aside).
+    /// </summary>
+    private void RunRange(TweenList list, bool unscaled, float dt, int n)
+    {
+        var fast = TweenFlags.FastStep | (unscaled ? TweenFlags.Unscaled : TweenFlags.None);
+        var items = list.Items;
+        var read = list.Read;
+        var write = list.Write;
+        for (; read < n; read++)
+        {
+            list.Read = read;
+            list.Write = write;
+            var c = items[read];
+            var flags = c.Flags & (TweenFlags.FastStep | TweenFlags.Paused | TweenFlags.Nested | TweenFlags.HasUpdateCallback | TweenFlags.Unscaled);
+            if (flags == fast && c.Alive && !c.TargetGone)
+            {
+                // Most tweens on most frames: one cycle, under way, nothing to call but the setter.
+                var elapsed = c.Elapsed + dt;
+                var t = (elapsed - c.Delay) * c.InverseDuration;
+                if (t < 1.0)
+                {
+                    c.Elapsed = elapsed;
+                    var k = (float)t;
+                    var eased = c.Ease == Ease.OutQuad ? k * (2f - k) : Easing.Evaluate(c.Ease, k);
+                    if (c.Kind == TweenKind.FloatState) Unsafe.As<Action<object, float>>(c.Setter!)(c.Target!, c.From.X + (c.To.X - c.From.X) * eased);
+                    else Apply(c, eased);
+                    if (write != read) items[write] = c;
+                    write++;
+                    continue;
+                }
+            }
+            if (c.Alive && !c.Is(TweenFlags.Nested) && c.Is(TweenFlags.Unscaled) == unscaled)
+            {
+                if (!c.Is(TweenFlags.Paused)) Step(c, dt);
+                if (c.Alive && !c.Is(TweenFlags.Nested) && c.Is(TweenFlags.Unscaled) == unscaled)
+                {
+                    if (write != read) items[write] = c;
+                    write++;
+                    continue;
+                }
+            }
+            Leave(c);
+        }
+        list.Read = read;
+        list.Write = write;
     }
 
     /// <summary>A core leaves a frame list: freed when it ended, moved when it changed its clock, kept when a sequence took it.</summary>

@@ -124,7 +124,8 @@ public class ControlTests
     {
         var f = new TweenFixture();
         var errors = new List<string>();
-        using var sink = Log.AddSink((level, message) => { if (level == LogLevel.Error) errors.Add(message); });
+        // The log is shared with tests running alongside; keep only this test's entries.
+        using var sink = Log.AddSink((level, message) => { if (level == LogLevel.Error && message.Contains("broken")) errors.Add(message); });
         var good = new Box();
         var bad = Tween.To(new Box(), Box.Get, Box.SetValue, 1f, 1f).OnUpdate(() => throw new InvalidOperationException("broken"));
         Tween.To(good, Box.Get, Box.SetValue, 1f, 1f);
@@ -143,7 +144,7 @@ public class ControlTests
         Assert.Equal(500, f.Runner.TweenCapacity);
         Assert.Equal(200, f.Runner.SequenceCapacity);
         var warnings = new List<string>();
-        using var sink = Log.AddSink((level, message) => { if (level == LogLevel.Warning) warnings.Add(message); });
+        using var sink = Log.AddSink((level, message) => { if (level == LogLevel.Warning && message.Contains("More than 500 tweens")) warnings.Add(message); });
         for (var i = 0; i < 502; i++) Tween.To(new Box(), Box.Get, Box.SetValue, 1f, 1f);
         Assert.Equal(502, f.Runner.TweenCapacity);
         Assert.Single(warnings);
