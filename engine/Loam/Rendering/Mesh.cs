@@ -109,10 +109,14 @@ public sealed class Mesh
     /// <summary>Marks the data as changed after it was edited in place.</summary>
     public void MarkChanged() => Changed();
 
-    /// <summary>Smooth normals: each vertex gets the normalised sum of the area-weighted normals of its triangles.</summary>
+    /// <summary>
+    /// Smooth normals: each vertex gets the normalised sum of the area-weighted normals of its triangles. The normal
+    /// array is reused when it already has one entry per vertex, so a mesh reshaped every frame allocates nothing.
+    /// </summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[_vertices.Length];
+        var n = _normals.Length == _vertices.Length ? _normals : new Vector3[_vertices.Length];
+        Array.Clear(n);
         foreach (var tris in _subMeshes)
         {
             for (var t = 0; t + 2 < tris.Length; t += 3)
@@ -150,9 +154,13 @@ public sealed class Mesh
     /// </summary>
     public void Optimize()
     {
+        var changed = false;
         for (var s = 0; s < _subMeshes.Length; s++)
         {
             var tris = _subMeshes[s];
+            // A mesh that was optimised before and only moved its vertices is already in order.
+            if (IsInOrder(tris)) continue;
+            changed = true;
             var count = tris.Length / 3;
             var order = new int[count];
             var keys = new int[count];
@@ -171,7 +179,19 @@ public sealed class Mesh
             }
             _subMeshes[s] = sorted;
         }
-        Changed();
+        if (changed) Changed();
+    }
+
+    private static bool IsInOrder(int[] tris)
+    {
+        var last = int.MinValue;
+        for (var t = 0; t + 2 < tris.Length; t += 3)
+        {
+            var key = Math.Min(tris[t], Math.Min(tris[t + 1], tris[t + 2]));
+            if (key < last) return false;
+            last = key;
+        }
+        return true;
     }
 
     /// <summary>A deep copy of the data.</summary>
