@@ -43,21 +43,21 @@ public readonly struct Sequence : IEquatable<Sequence>
     /// <summary>Adds <paramref name="tween"/> at the end of the timeline.</summary>
     public Sequence Append(TweenHandle tween)
     {
-        if (Core is { } s) s.Runner.Insert(s, s.Duration, Child(tween), advanceEnd: true);
+        if (Core is { } s) s.Runner.Insert(s, s.Duration, Child(tween));
         return this;
     }
 
     /// <summary>Adds <paramref name="tween"/> to play together with the item added last (at the same start).</summary>
     public Sequence Join(TweenHandle tween)
     {
-        if (Core is { } s) s.Runner.Insert(s, s.LastInsert, Child(tween), advanceEnd: false);
+        if (Core is { } s) s.Runner.Insert(s, s.LastInsert, Child(tween));
         return this;
     }
 
     /// <summary>Adds <paramref name="tween"/> at <paramref name="seconds"/> from the start of the timeline.</summary>
     public Sequence Insert(float seconds, TweenHandle tween)
     {
-        if (Core is { } s) s.Runner.Insert(s, seconds, Child(tween), advanceEnd: false);
+        if (Core is { } s) s.Runner.Insert(s, seconds, Child(tween));
         return this;
     }
 

@@ -40,4 +40,11 @@ internal enum TweenKind : byte
     MaterialAlpha,
     MaterialPropertyColor,
     MaterialPropertyAlpha,
+
+    GraphicColor,
+    GraphicAlpha,
+    ImageFill,
+    GroupAlpha,
+    SliderValue,
+    AnchoredPosition,
 }

@@ -266,7 +266,7 @@ public sealed partial class TweenRunner
 
     // ---- Building sequences --------------------------------------------------------------------------------
 
-    internal void Insert(TweenCore s, float at, TweenCore child, bool advanceEnd)
+    internal void Insert(TweenCore s, float at, TweenCore child)
     {
         CheckOpen(s);
         if (child.Runner != this) throw new ArgumentException("The tween belongs to another runner.", nameof(child));
@@ -284,7 +284,7 @@ public sealed partial class TweenRunner
         at = Math.Max(0f, at);
         AddEntry(s, new SequenceEntry { Start = at, Length = length, Child = child });
         s.LastInsert = at;
-        if (advanceEnd || at + length > s.Duration) s.Duration = Math.Max(s.Duration, at + length);
+        s.Duration = Math.Max(s.Duration, at + length);
     }
 
     internal void InsertCallback(TweenCore s, float at, TweenCallback callback)

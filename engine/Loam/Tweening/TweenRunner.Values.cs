@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Loam.Rendering;
 using Loam.Scenes;
+using Loam.UI;
 
 namespace Loam.Tweening;
 
@@ -18,11 +19,13 @@ public sealed partial class TweenRunner
     {
         TweenKind.FloatAction or TweenKind.FloatState or TweenKind.PositionX or TweenKind.PositionY or TweenKind.PositionZ
             or TweenKind.LocalPositionX or TweenKind.LocalPositionY or TweenKind.LocalPositionZ
-            or TweenKind.MaterialAlpha or TweenKind.MaterialPropertyAlpha => ValueClass.Float,
-        TweenKind.Vector2Action or TweenKind.Vector2State => ValueClass.Vector2,
+            or TweenKind.MaterialAlpha or TweenKind.MaterialPropertyAlpha
+            or TweenKind.GraphicAlpha or TweenKind.ImageFill or TweenKind.GroupAlpha or TweenKind.SliderValue => ValueClass.Float,
+        TweenKind.Vector2Action or TweenKind.Vector2State or TweenKind.AnchoredPosition => ValueClass.Vector2,
         TweenKind.Vector3Action or TweenKind.Vector3State or TweenKind.Position or TweenKind.LocalPosition
             or TweenKind.Jump or TweenKind.LocalJump or TweenKind.LocalScale => ValueClass.Vector3,
-        TweenKind.ColorAction or TweenKind.ColorState or TweenKind.MaterialColor or TweenKind.MaterialPropertyColor => ValueClass.Color,
+        TweenKind.ColorAction or TweenKind.ColorState or TweenKind.MaterialColor or TweenKind.MaterialPropertyColor
+            or TweenKind.GraphicColor => ValueClass.Color,
         TweenKind.QuaternionAction or TweenKind.QuaternionState or TweenKind.Rotation or TweenKind.LocalRotation => ValueClass.Quaternion,
         _ => ValueClass.None,
     };
@@ -106,6 +109,13 @@ public sealed partial class TweenRunner
             case TweenKind.MaterialAlpha: return new Vector4(Mat(c).Color.A, 0, 0, 0);
             case TweenKind.MaterialPropertyColor: return Mat(c).GetColor(c.Property!).ToVector4();
             case TweenKind.MaterialPropertyAlpha: return new Vector4(Mat(c).GetColor(c.Property!).A, 0, 0, 0);
+
+            case TweenKind.GraphicColor: return Unsafe.As<Graphic>(target!).Color.ToVector4();
+            case TweenKind.GraphicAlpha: return new Vector4(Unsafe.As<Graphic>(target!).Alpha, 0, 0, 0);
+            case TweenKind.ImageFill: return new Vector4(Unsafe.As<Image>(target!).FillAmount, 0, 0, 0);
+            case TweenKind.GroupAlpha: return new Vector4(Unsafe.As<CanvasGroup>(target!).Alpha, 0, 0, 0);
+            case TweenKind.SliderValue: return new Vector4(Unsafe.As<Slider>(target!).Value, 0, 0, 0);
+            case TweenKind.AnchoredPosition: return new Vector4(Unsafe.As<RectTransform>(target!).AnchoredPosition, 0, 0);
             default: return default;
         }
     }
@@ -156,6 +166,13 @@ public sealed partial class TweenRunner
             case TweenKind.MaterialAlpha: { var m = Mat(c); m.Color = m.Color.WithAlpha(LerpX(c, e)); return; }
             case TweenKind.MaterialPropertyColor: Mat(c).SetColor(c.Property!, LerpColor(c, e)); return;
             case TweenKind.MaterialPropertyAlpha: { var m = Mat(c); m.SetColor(c.Property!, m.GetColor(c.Property!).WithAlpha(LerpX(c, e))); return; }
+
+            case TweenKind.GraphicColor: Unsafe.As<Graphic>(target!).Color = LerpColor(c, e); return;
+            case TweenKind.GraphicAlpha: Unsafe.As<Graphic>(target!).Alpha = LerpX(c, e); return;
+            case TweenKind.ImageFill: Unsafe.As<Image>(target!).FillAmount = LerpX(c, e); return;
+            case TweenKind.GroupAlpha: Unsafe.As<CanvasGroup>(target!).Alpha = LerpX(c, e); return;
+            case TweenKind.SliderValue: Unsafe.As<Slider>(target!).Value = LerpX(c, e); return;
+            case TweenKind.AnchoredPosition: Unsafe.As<RectTransform>(target!).AnchoredPosition = Lerp2(c, e); return;
         }
     }
 
