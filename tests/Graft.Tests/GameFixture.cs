@@ -23,9 +23,7 @@ internal sealed class GameFixture : IDisposable
     {
         _ownsData = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "graft-flow-" + Guid.NewGuid().ToString("N"));
-        var assets = new AssetDatabase(FixturesRoot);
-        StandardAssets.Register(assets);
-        Host = new HeadlessHost(1f / 60f, assets: assets);
+        Host = new HeadlessHost(1f / 60f, assets: new AssetDatabase(FixturesRoot));
         Engine.PersistentDataPath = DataFolder;
         ProjectContext.Install(Engine);
         Engine.Scenes.Load("scenes/data.yaml");
