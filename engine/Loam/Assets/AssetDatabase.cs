@@ -70,6 +70,8 @@ public sealed class AssetDatabase
         {
             throw new AssetException(path, e.Message, e);
         }
+        // A loader shared by a family of types (data files name their own type) may hand back a sibling type.
+        if (!type.IsInstanceOfType(asset)) throw new AssetException(path, $"holds a {asset.GetType().Name}, not a {type.Name}");
         _cache[key] = asset;
         _paths.TryAdd(asset, key.Item2);
         return asset;

@@ -17,11 +17,12 @@ public sealed class SceneLoader : IEngineSystem
     private readonly List<SceneLoadOperation> _running = new();
     private BuildList? _buildList;
 
-    /// <summary>Makes the scene management of <paramref name="engine"/> and lets its assets load templates.</summary>
+    /// <summary>Makes the scene management of <paramref name="engine"/> and lets its assets load templates and data assets.</summary>
     public SceneLoader(Engine engine)
     {
         _engine = engine;
         SceneReader.RegisterTemplateLoader(engine.Assets, engine.Layers);
+        DataAssetReader.Register(engine.Assets);
     }
 
     /// <summary>The build list, read from <see cref="BuildListPath"/> when first asked for (empty when there is no file).</summary>
