@@ -1,8 +1,11 @@
-using Bramble;
+using Loam.Scenes;
 
 namespace Graft;
 
-/// <summary>The steered mesh holder of the player.</summary>
-public class PL_Mesh : AbstractBehaviour
+/// <summary>
+/// Marks the steered mesh holder: the child of the player root that slides sideways inside the corridor and
+/// carries the tree and the character.
+/// </summary>
+public class PL_Mesh : Behaviour
 {
 }

@@ -1,7 +1,5 @@
 using System.Reflection;
 using Loam.Assets;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
 
 namespace Loam.Scenes.Serialization;
 
@@ -23,20 +21,12 @@ public static class DataAssetReader
     /// <summary>Reads the data asset in <paramref name="text"/>, the contents of <paramref name="file"/>.</summary>
     public static DataAsset Read(string text, string file, AssetDatabase assets)
     {
-        var stream = new YamlStream();
-        try
-        {
-            stream.Load(new StringReader(text));
-        }
-        catch (YamlException e)
-        {
-            throw new SceneFileException(file, (int)e.Start.Line, null, $"not valid YAML: {e.Message}", e);
-        }
-        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode map)
-            throw new SceneFileException(file, stream.Documents.Count == 0 ? 0 : Yaml.Line(stream.Documents[0].RootNode), null, "a data asset needs a mapping with 'type' and 'fields'");
+        var root = Yaml.Parse(text, file);
+        if (root is not MappingNode map)
+            throw new SceneFileException(file, root is null ? 0 : Yaml.Line(root), null, "a data asset needs a mapping with 'type' and 'fields'");
 
-        YamlNode? typeNode = null;
-        YamlMappingNode? fields = null;
+        DataNode? typeNode = null;
+        MappingNode? fields = null;
         foreach (var (k, v) in map.Children)
         {
             switch (Yaml.KeyText(k))
@@ -44,12 +34,12 @@ public static class DataAssetReader
                 case "type": typeNode = v; break;
                 case "fields":
                     if (Yaml.IsNull(v)) break;
-                    fields = v as YamlMappingNode ?? throw new SceneFileException(file, Yaml.Line(v), "fields", "needs a mapping of field names to values");
+                    fields = v as MappingNode ?? throw new SceneFileException(file, Yaml.Line(v), "fields", "needs a mapping of field names to values");
                     break;
                 default: throw new SceneFileException(file, Yaml.Line(k), null, $"unknown key '{Yaml.KeyText(k)}' (a data asset holds 'type' and 'fields')");
             }
         }
-        if (typeNode is not YamlScalarNode { Value: { Length: > 0 } typeName })
+        if (typeNode is not ScalarNode { Value: { Length: > 0 } typeName })
             throw new SceneFileException(file, typeNode is null ? Yaml.Line(map) : Yaml.Line(typeNode), "type", "needs the name of a data-asset type");
         var type = Resolve(typeName) ?? throw new SceneFileException(file, Yaml.Line(typeNode), "type", $"'{typeName}' is not a data-asset type of the project");
 
