@@ -27,13 +27,13 @@ public class PL_MainTests
     {
         using var f = new GameFixture();
         var main = f.Get<PL_Main>();
-        Assert.Same(f.Get<PL_Mesh>("Player/Mesh"), main.pl_Mesh);
-        Assert.Same(f.Get<PL_MeshTurn>("Player/Mesh"), main.pl_MeshTurn);
-        Assert.Same(f.Get<PL_MoveTurn>("Player/Mesh"), main.pl_MoveTurn);
-        Assert.Same(f.Get<PL_MeshTree>("Player/Tree"), main.pl_MeshTree);
-        Assert.Same(f.Get<PL_Leaves>("Player/Tree"), main.pl_Leaves);
-        Assert.Same(f.Get<PLDO_ball>("Player/Tree"), main.plDO_ball);
-        Assert.Same(f.Get<PL_Control>("Player/Control"), main.pl_Control);
+        Assert.Same(f.Get<PL_Mesh>("StateGame/Player/Mesh"), main.pl_Mesh);
+        Assert.Same(f.Get<PL_MeshTurn>("StateGame/Player/Mesh"), main.pl_MeshTurn);
+        Assert.Same(f.Get<PL_MoveTurn>("StateGame/Player/Mesh"), main.pl_MoveTurn);
+        Assert.Same(f.Get<PL_MeshTree>("StateGame/Player/Tree"), main.pl_MeshTree);
+        Assert.Same(f.Get<PL_Leaves>("StateGame/Player/Tree"), main.pl_Leaves);
+        Assert.Same(f.Get<PLDO_ball>("StateGame/Player/Tree"), main.plDO_ball);
+        Assert.Same(f.Get<PL_Control>("StateGame/Player/Control"), main.pl_Control);
         Assert.Same(f.Game, main.gameManager);
         Assert.Equal(StatusPL.standStart, main.statusPL);
         Assert.Empty(main.nTop_allTakeTop);
