@@ -51,6 +51,6 @@ public abstract class AbstractEndPanel : AbstractBehaviour, IStart
     private static TweenHandle SlideIn(RectTransform rect, float rise, float duration)
     {
         var rest = rect.AnchoredPosition;
-        return rect.TweenAnchorPos(rest, duration).From(rest + new Vector2(0, rise)).SetEase(Ease.OutElastic);
+        return rect.TweenAnchorMove(rest, duration).From(rest + new Vector2(0, rise)).SetEase(Ease.OutElastic);
     }
 }

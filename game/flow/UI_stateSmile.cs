@@ -93,8 +93,8 @@ public class UI_stateSmile : AbstractBehaviour, IOnGameWin, IOnGameLost
         SpriteMain_3.Value = string.Format(CultureInfo.InvariantCulture, "<sprite={0}>", emoji[Rand.Int(emoji.Length)]);
         sceneStateManager.Push(StateSmile);
         var top = Modul_top_1.AnchoredPosition;
-        Modul_top_1.TweenAnchorPos(top, Top_Duration).From(top + new Vector2(0, Top_Rise));
+        Modul_top_1.TweenAnchorMove(top, Top_Duration).From(top + new Vector2(0, Top_Rise));
         var button = ButtonWin_5.AnchoredPosition;
-        ButtonWin_5.TweenAnchorPos(button, Button_Duration).From(button - new Vector2(0, Button_Drop)).SetDelay(Button_Delay);
+        ButtonWin_5.TweenAnchorMove(button, Button_Duration).From(button - new Vector2(0, Button_Drop)).SetDelay(Button_Delay);
     }
 }

@@ -46,8 +46,8 @@ public class ChoiceUIManager : AbstractPointingPromptManager<ChoiceUIManager>
         RectTransform_image2.AnchoredPosition = p2;
         StopSequence();
         mySequence = Tween.Sequence()
-            .Append(ui_hand.TweenAnchorPos(p2, dur).From(p1))
-            .Append(ui_hand.TweenAnchorPos(p1, dur))
+            .Append(ui_hand.TweenAnchorMove(p2, dur).From(p1))
+            .Append(ui_hand.TweenAnchorMove(p1, dur))
             .SetLoops(-1)
             .SetUnscaled();
         PushOverlay();
@@ -63,7 +63,7 @@ public class ChoiceUIManager : AbstractPointingPromptManager<ChoiceUIManager>
         PushOverlay();
         StopSequence();
         mySequence = Tween.Sequence()
-            .Append(ui_hand.TweenAnchorPos(p2, durThis).From(p1))
+            .Append(ui_hand.TweenAnchorMove(p2, durThis).From(p1))
             .AppendCallback(this, static self => self.HideMove())
             .SetUnscaled();
     }

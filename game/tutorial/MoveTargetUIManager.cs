@@ -34,7 +34,7 @@ public class MoveTargetUIManager : AbstractPointingPromptManager<MoveTargetUIMan
         var p2 = WorldToCanvas(posMir2);
         StopSequence();
         mySequence = Tween.Sequence()
-            .Append(ui_hand.TweenAnchorPos(p2, dur).From(p1))
+            .Append(ui_hand.TweenAnchorMove(p2, dur).From(p1))
             .AppendInterval(dur)
             .SetLoops(-1)
             .SetUnscaled();
