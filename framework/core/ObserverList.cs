@@ -13,6 +13,7 @@ public sealed class ObserverList<T> : IObserverList<T>
     private readonly List<Item> list = new();
     private readonly List<Item> cachedList = new();
     private int passVersion;
+    private Pass? spare;
 
     /// <summary>One live entry.</summary>
     public struct Item
@@ -54,7 +55,14 @@ public sealed class ObserverList<T> : IObserverList<T>
     }
 
     /// <inheritdoc/>
-    public IEnumerable<T> Enumerate() => new Pass(this);
+    public IEnumerable<T> Enumerate()
+    {
+        // A finished pass is kept and handed out again, so notifying allocates nothing in steady state.
+        var pass = spare ?? new Pass(this);
+        spare = null;
+        pass.Begin();
+        return pass;
+    }
 
     IEnumerable IObserverList.Enumerate() => Enumerate();
 
@@ -64,12 +72,22 @@ public sealed class ObserverList<T> : IObserverList<T>
     /// </summary>
     private sealed class Pass(ObserverList<T> owner) : IEnumerable<T>, IEnumerator<T>
     {
-        private int _index = -1;
-        private int _version = -1;
+        private int _index;
+        private int _version;
         private bool _used;
+        private bool _open;
 
         public T Current { get; private set; } = default!;
         object? IEnumerator.Current => Current;
+
+        public void Begin()
+        {
+            _index = -1;
+            _version = -1;
+            _used = false;
+            _open = true;
+            Current = default!;
+        }
 
         public IEnumerator<T> GetEnumerator()
         {
@@ -100,6 +118,12 @@ public sealed class ObserverList<T> : IObserverList<T>
 
         public void Reset() => throw new NotSupportedException("An observer pass cannot be rewound.");
 
-        public void Dispose() { }
+        public void Dispose()
+        {
+            if (!_open) return;
+            _open = false;
+            Current = default!;
+            owner.spare ??= this;
+        }
     }
 }

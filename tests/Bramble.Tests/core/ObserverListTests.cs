@@ -145,3 +145,29 @@ public class ObserverListTests
         Assert.Equal(0, l2.ObserverCount);
     }
 }
+
+public class ObserverListAllocationTests
+{
+    public interface IOnTick { void Do(); }
+
+    private sealed class Counter : IOnTick
+    {
+        public int N;
+        public void Do() => N++;
+    }
+
+    [Fact]
+    public void RepeatedPassesAllocateNothing()
+    {
+        var list = new ObserverList<IOnTick>();
+        var c = new Counter();
+        ObserverHandle? h1 = null, h2 = null;
+        list.Add(ref h1, c);
+        list.Add(ref h2, c);
+        for (var i = 0; i < 10; i++) foreach (var o in list.Enumerate()) o.Do();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++) foreach (var o in list.Enumerate()) o.Do();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2020, c.N);
+    }
+}
