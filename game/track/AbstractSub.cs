@@ -1,0 +1,17 @@
+using Bramble;
+
+namespace Graft;
+
+/// <summary>
+/// The contract of every track element: a component on an object tagged "Sub" with a trigger volume. The tree's
+/// trigger asks it what it is on every entry (and, for gates, on exit too) and then, by kind, for the details of
+/// the contact. Elements prepare themselves on their own first frame with draws from the level catalogue.
+/// </summary>
+public abstract class AbstractSub : AbstractBehaviour
+{
+    /// <summary>
+    /// The element's kind. Water drops and toxic patches also show their effect and remove themselves; every other
+    /// element answers without side effect, as often as it is asked.
+    /// </summary>
+    public abstract SubManager.TipeSub PLcrashed();
+}
