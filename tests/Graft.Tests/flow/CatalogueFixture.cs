@@ -15,7 +15,7 @@ public sealed class TestTopper : Behaviour
     protected override void Awake() => Registered = levelManager.Get_top();
 }
 
-/// <summary>The catalogue scene (shipped tree and topper tables, a small panel) started and run to its first frame.</summary>
+/// <summary>The catalogue scene (shipped tree and topper tables, the shipped target panel) started and run to its first frame.</summary>
 internal sealed class CatalogueFixture : IDisposable
 {
     public CatalogueFixture(Action<LevelManager>? set = null, int toppers = 0, int drops = 0, int inactiveDrops = 0)
@@ -41,10 +41,10 @@ internal sealed class CatalogueFixture : IDisposable
     public TagretInfoManagar Panel => Game.Get<TagretInfoManagar>();
     public List<TestTopper> Toppers => Game.Scene.FindAll<TestTopper>();
 
-    public Image Cel(int i) => Game.Get<Image>($"Canvas/Panel/Cel{i}");
-    public Image Ball => Game.Get<Image>("Canvas/Panel/Ball");
-    public Image Silhouette => Game.Get<Image>("Canvas/Panel/Silhouette");
-    public Transform Place => Game.Scene.Find("Canvas/Panel/Silhouette/Place")!.Transform;
+    public Image Cel(int i) => Game.Get<Image>($"TargetPanel/Cel{i}");
+    public Image Ball => Game.Get<Image>("TargetPanel/Ball");
+    public Image Silhouette => Game.Get<Image>("TargetPanel/Back/Silhouette");
+    public Transform Place => Game.Scene.Find("TargetPanel/Back/Silhouette/Place")!.Transform;
 
     /// <summary>The cells the panel shows, by index.</summary>
     public int[] ShownCells() => Enumerable.Range(0, 9).Where(i => Cel(i).SceneObject.ActiveInHierarchy).ToArray();
