@@ -30,6 +30,9 @@ public sealed class Engine
         Assets = assets ?? new AssetDatabase(AssetDatabase.FindAssetsRoot());
         StandardAssets.Register(Assets);
         Animation.AnimationAssets.Register(Assets);
+        // Scene files name layers by the same table the physics masks use.
+        for (var layer = 1; layer < LayerNames.Count; layer++)
+            if (Physics.LayerMask.LayerToName(layer) is { Length: > 0 } name) Layers.Set(layer, name);
         ProjectScene = new Scene("Project");
         Scenes = AddSystem(new SceneLoader(this));
         _current = this;
