@@ -23,6 +23,15 @@ public sealed class Time
     /// <summary>Real seconds since start.</summary>
     public double RealtimeSinceStartup { get; internal set; }
 
+    /// <summary>The moment (UTC) the engine started; the wall clock counts on from it.</summary>
+    public DateTime StartUtc { get; set; } = DateTime.UtcNow;
+
+    /// <summary>
+    /// The wall clock (UTC) as the host sees it: the start plus the real seconds since. A window host feeds real
+    /// frame times, so this is the system clock; the headless host's manual clock drives it for tests and bots.
+    /// </summary>
+    public DateTime UtcNow => StartUtc.AddSeconds(RealtimeSinceStartup);
+
     /// <summary>Number of frames begun so far (the first frame is 1).</summary>
     public int FrameCount { get; internal set; }
 
