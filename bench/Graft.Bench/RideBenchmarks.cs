@@ -28,6 +28,15 @@ public class RideBenchmarks
                 fields: { StateBegin: { ref: "StateBegin" } }
               - type: ResultManager
               - type: TextureTreeManager
+          - name: Level
+            components:
+              - type: GammaManager
+              - type: LevelManager
+                fields:
+                  targetTreeS: [{ asset: "data/trees/sapling.yaml" }, { asset: "data/trees/round.yaml" }, { asset: "data/trees/pine.yaml" }]
+                  countBonusWater: 10
+                  table_Top: { asset: "data/toppers/all.yaml" }
+          - instance: prefabs/ui/target_panel.yaml
           - name: Track
             components:
               - type: SplinePath
