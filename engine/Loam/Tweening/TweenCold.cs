@@ -10,9 +10,6 @@ internal sealed class TweenCold(TweenRunner runner)
     public string? Property;
     public TweenCore? Parent;
 
-    /// <summary>The cycle applied last.</summary>
-    public long Cycle;
-
     /// <summary>Kind-specific numbers: jump power and count, shake strength.</summary>
     public Vector4 Param;
 
@@ -38,7 +35,6 @@ internal sealed class TweenCold(TweenRunner runner)
         Getter = null;
         Property = null;
         Parent = null;
-        Cycle = 0;
         Param = Param2 = default;
         Seed = 0;
         OnStart = OnUpdate = OnStepComplete = OnComplete = OnKill = default;

@@ -23,7 +23,7 @@ internal sealed class TweenCore
     {
         Cold = cold;
         IsSequenceCore = isSequence;
-        if (isSequence) Cold.Entries = new SequenceEntry[8];
+        if (isSequence) Cold.Entries ??= new SequenceEntry[8];
     }
 
     /// <summary>The delegate that writes the value (a plain or a state-passing one, by kind).</summary>
@@ -42,6 +42,9 @@ internal sealed class TweenCore
 
     /// <summary>1 / <see cref="Duration"/> once started (the fast step multiplies instead of dividing).</summary>
     public double InverseDuration;
+
+    /// <summary>The cycle applied last.</summary>
+    public long Cycle;
 
     public float Delay;
 
@@ -65,7 +68,6 @@ internal sealed class TweenCore
     public ref object? Getter => ref Cold.Getter;
     public ref string? Property => ref Cold.Property;
     public ref TweenCore? Parent => ref Cold.Parent;
-    public ref long Cycle => ref Cold.Cycle;
     public ref Vector4 Param => ref Cold.Param;
     public ref Vector4 Param2 => ref Cold.Param2;
     public ref uint Seed => ref Cold.Seed;
@@ -108,6 +110,7 @@ internal sealed class TweenCore
         Duration = 0;
         Elapsed = 0;
         InverseDuration = 0;
+        Cycle = 0;
         From = To = default;
         Setter = Target = null;
         LifeObject = null;

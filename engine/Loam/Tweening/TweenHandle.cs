@@ -58,7 +58,11 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// <summary>Waits <paramref name="seconds"/> before the first cycle (loops do not repeat the delay).</summary>
     public TweenHandle SetDelay(float seconds)
     {
-        if (Core is { } c && !c.Is(TweenFlags.Started)) c.Delay = float.IsNaN(seconds) || seconds < 0 ? 0 : seconds;
+        if (Core is { } c && !c.Is(TweenFlags.Started))
+        {
+            CheckNotNested(c);
+            c.Delay = float.IsNaN(seconds) || seconds < 0 ? 0 : seconds;
+        }
         return this;
     }
 
@@ -67,12 +71,19 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     {
         if (Core is { } c)
         {
-            if (loops < 0 && c.Is(TweenFlags.Nested)) throw new InvalidOperationException("A tween inside a sequence cannot loop without end.");
+            CheckNotNested(c);
             c.Loops = loops < 0 ? -1 : Math.Max(1, loops);
             c.LoopType = loopType;
             c.Flags &= ~TweenFlags.FastStep;
         }
         return this;
+    }
+
+    // A sequence places its items by their length when they are added; a later change would break its timeline.
+    private static void CheckNotNested(TweenCore c)
+    {
+        if (c.Is(TweenFlags.Nested))
+            throw new InvalidOperationException("Set the delay and loops of a tween before adding it to a sequence.");
     }
 
     /// <summary>Runs in unscaled (real) time, unaffected by the global time scale, or back in scaled time. Ignored inside a sequence.</summary>

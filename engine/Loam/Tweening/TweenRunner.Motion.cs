@@ -48,29 +48,40 @@ public sealed partial class TweenRunner
             cycle = Math.Max(1, c.Loops) - 1;
             w = d;
         }
+        else if (c.Loops == 1)
+        {
+            done = false;
+            cycle = 0;
+            w = local;
+        }
         else
         {
             done = false;
             cycle = (long)(local / d);
             w = local - cycle * d;
         }
-        if (c.LoopType == LoopType.Yoyo && (cycle & 1) == 1) w = d - w;
-        var t = d > 0 ? w / d : 1.0;
+        // The end is exactly 1 (so the end value is exact); otherwise a multiplication saves a division.
+        var t = done ? 1.0 : w * c.InverseDuration;
+        if (c.LoopType == LoopType.Yoyo && (cycle & 1) == 1)
+        {
+            w = d - w;
+            t = 1 - t;
+        }
 
         var previousCycle = c.Cycle;
         if (c.Kind == TweenKind.Sequence)
         {
             // Seconds into the timeline straight from the clock when linear, so items placed at a time fire on it.
-            var position = c.Ease == Ease.Linear ? w : Easing.Evaluate(c.Ease, (float)t) * d;
+            var position = c.Ease == Ease.Linear ? w : Eased(c.Ease, (float)t) * d;
             if (!MoveTimeline(c, cycle, position)) return false;
         }
         else
         {
-            Apply(c, Easing.Evaluate(c.Ease, (float)t));
+            Apply(c, Eased(c.Ease, (float)t));
         }
         c.Cycle = cycle;
 
-        if (c.OnUpdate.IsSet)
+        if (c.Is(TweenFlags.HasUpdateCallback))
         {
             c.OnUpdate.Invoke();
             if (c.Version != version) return false;
@@ -83,11 +94,7 @@ public sealed partial class TweenRunner
         if (!done)
         {
             c.Flags &= ~TweenFlags.Completed;
-            if (c.Loops == 1 && c.Kind >= TweenKind.FloatAction && d > 0 && !c.Is(TweenFlags.Nested))
-            {
-                c.InverseDuration = 1.0 / d;
-                c.Flags |= TweenFlags.FastStep;
-            }
+            if (c.Loops == 1 && c.Kind >= TweenKind.FloatAction && d > 0 && !c.Is(TweenFlags.Nested)) c.Flags |= TweenFlags.FastStep;
             return true;
         }
         if (c.Is(TweenFlags.Completed)) return true;
@@ -104,6 +111,10 @@ public sealed partial class TweenRunner
         }
         return true;
     }
+
+    /// <summary>The default ease inline, every other one through the table.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static float Eased(Ease ease, float t) => ease == Ease.OutQuad ? t * (2f - t) : Easing.Evaluate(ease, t);
 
     /// <summary>Moves a sequence's timeline to <paramref name="target"/> seconds into cycle <paramref name="cycle"/>, playing out every cycle boundary crossed.</summary>
     private bool MoveTimeline(TweenCore s, long cycle, double target)

@@ -36,6 +36,12 @@ public sealed partial class TweenRunner
     /// <summary>Takes the start value and settles what depends on it (relative ends, speed-based durations, shake points).</summary>
     private static void Startup(TweenCore c)
     {
+        Settle(c);
+        c.InverseDuration = c.Duration > 0 ? 1.0 / c.Duration : 0;
+    }
+
+    private static void Settle(TweenCore c)
+    {
         switch (c.Kind)
         {
             case TweenKind.Empty:

@@ -123,7 +123,11 @@ public sealed partial class TweenRunner : IEngineSystem
     private void Fill(TweenCore[] stack, ref int top, int count, bool isSequence)
     {
         var colds = new TweenCold[count];
-        for (var i = 0; i < count; i++) colds[i] = new TweenCold(this);
+        for (var i = 0; i < count; i++)
+        {
+            colds[i] = new TweenCold(this);
+            if (isSequence) colds[i].Entries = new SequenceEntry[8];
+        }
         for (var i = count - 1; i >= 0; i--) stack[top + i] = new TweenCore(colds[count - 1 - i], isSequence);
         top += count;
     }
@@ -447,7 +451,7 @@ public sealed partial class TweenRunner : IEngineSystem
                 {
                     c.Elapsed = elapsed;
                     var k = (float)t;
-                    var eased = c.Ease == Ease.OutQuad ? k * (2f - k) : Easing.Evaluate(c.Ease, k);
+                    var eased = Eased(c.Ease, k);
                     if (c.Kind == TweenKind.FloatState) Unsafe.As<Action<object, float>>(c.Setter!)(c.Target!, c.From.X + (c.To.X - c.From.X) * eased);
                     else Apply(c, eased);
                     if (write != read) items[write] = c;

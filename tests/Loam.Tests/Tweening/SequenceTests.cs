@@ -160,6 +160,7 @@ public class SequenceTests
         var inner = Tween.To(box, Box.Get, Box.SetValue, 1f, 1f);
         var s = Tween.Sequence().Append(inner);
         Assert.True(inner.IsNested);
+        Assert.Throws<InvalidOperationException>(() => inner.SetLoops(2));
         Assert.Throws<ArgumentException>(() => Tween.Sequence().Append(inner));
         Assert.Throws<ArgumentException>(() => s.Append(Tween.To(new Box(), Box.Get, Box.SetValue, 1f, 1f).SetLoops(-1)));
         f.Frames(1);
