@@ -8,7 +8,7 @@ namespace Loam.Assets;
 /// template <see cref="SceneObject"/>, or as its first <see cref="Rendering.Mesh"/>; pictures (".png") as
 /// <see cref="Texture2D"/>, as a <see cref="Sprite"/> of the whole picture (or of its first cell when a sheet file
 /// cuts it), or as a <see cref="SpriteSheet"/> cut by the sheet file beside it (<see cref="SheetLayout"/>).
-/// Materials (".mat", <see cref="MaterialReader"/>). Everything loads without a GPU; the backend uploads textures and meshes when it first draws them.
+/// Materials (".mat", <see cref="MaterialReader"/>); render textures (".rendertexture", <see cref="RenderTextureReader"/>). Everything loads without a GPU; the backend uploads textures and meshes when it first draws them.
 /// </summary>
 public static class StandardAssets
 {
@@ -31,6 +31,7 @@ public static class StandardAssets
         }
 
         db.RegisterLoader(MaterialReader.Extension, (d, p) => MaterialReader.Parse(d.ReadText(p), p, d));
+        db.RegisterLoader(RenderTextureReader.Extension, (d, p) => RenderTextureReader.Parse(d.ReadText(p), p));
         db.RegisterLoader(Physics.PhysicMaterialReader.Extension, (d, p) => Physics.PhysicMaterialReader.Parse(d.ReadText(p), p));
     }
 

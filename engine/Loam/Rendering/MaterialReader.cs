@@ -5,7 +5,7 @@ namespace Loam.Rendering;
 
 /// <summary>
 /// Reads a material file (".mat"): one "field: value" per line, '#' at the start of a line is a comment.
-/// Fields: color and emission ("#RRGGBB" or "#RRGGBBAA"), texture (a picture's asset path), lit and transparent
+/// Fields: color and emission ("#RRGGBB" or "#RRGGBBAA"), texture (a picture's asset path, or a render-texture file's), lit and transparent
 /// (true or false), renderQueue (a whole number). The material is named after the file. A bad line is an error
 /// naming the file, the line and the field.
 /// </summary>
@@ -38,7 +38,12 @@ public static class MaterialReader
                         ? q : throw Error(path, i, field, $"'{value}' is not a whole number");
                     break;
                 case "texture":
-                    try { material.Texture = db.Load<Texture2D>(value); }
+                    try
+                    {
+                        material.Texture = value.EndsWith(RenderTextureReader.Extension, StringComparison.OrdinalIgnoreCase)
+                            ? db.Load<RenderTexture>(value)
+                            : db.Load<Texture2D>(value);
+                    }
                     catch (AssetException e) { throw Error(path, i, field, e.Message); }
                     break;
                 default:

@@ -24,7 +24,8 @@ public sealed class ShippedScreensTests : IDisposable
               - type: GameManager
                 fields: { StateBegin: { ref: "StateBegin" } }
               - type: ResultManager
-              - type: TextureTreeManager
+              - type: GammaManager
+          - instance: prefabs/tree_texture.yaml
           - name: StateGame
             components: [{ type: SceneState, fields: { updateParentState: true } }]
             children:
