@@ -38,6 +38,7 @@ public sealed class AssetDatabase
         var p = Normalize(path);
         _cache[(typeof(T), p)] = asset;
         _paths.TryAdd(asset, p);
+        LoadedAssets.Mark(asset);
     }
 
     /// <summary>
@@ -74,6 +75,7 @@ public sealed class AssetDatabase
         if (!type.IsInstanceOfType(asset)) throw new AssetException(path, $"holds a {asset.GetType().Name}, not a {type.Name}");
         _cache[key] = asset;
         _paths.TryAdd(asset, key.Item2);
+        LoadedAssets.Mark(asset);
         return asset;
     }
 
