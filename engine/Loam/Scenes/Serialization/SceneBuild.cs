@@ -122,7 +122,7 @@ public sealed class SceneBuild
             else if (!Yaml.IsNull(v))
             {
                 if (v is not SequenceNode list) throw Error(v, "objects", "needs a list of objects");
-                for (var i = 0; i < list.Children.Count; i++) Flatten(list.Children[i], -1, $"objects[{i}]");
+                for (var i = 0; i < list.Children.Length; i++) Flatten(list.Children[i], -1, $"objects[{i}]");
             }
         }
         if (_scene is null && _objects.Count == 0) throw Error(top, null, "a template file needs a 'prefab' object");
@@ -145,11 +145,11 @@ public sealed class SceneBuild
         }
         _objects.Add(new Pending(map, parent, isInstance));
         // Work counted up front so progress moves evenly: one piece per object and per block of fields.
-        if (Yaml.Get(map, isInstance ? "overrides" : "components") is SequenceNode blocks) _fieldBlocks += blocks.Children.Count;
+        if (Yaml.Get(map, isInstance ? "overrides" : "components") is SequenceNode blocks) _fieldBlocks += blocks.Children.Length;
         if (Yaml.Get(map, "children") is { } children && !Yaml.IsNull(children))
         {
             if (children is not SequenceNode list) throw Error(children, where, "children needs a list of objects");
-            for (var i = 0; i < list.Children.Count; i++) Flatten(list.Children[i], index, $"{where}.children[{i}]");
+            for (var i = 0; i < list.Children.Length; i++) Flatten(list.Children[i], index, $"{where}.children[{i}]");
         }
     }
 
@@ -197,13 +197,13 @@ public sealed class SceneBuild
             if (Yaml.Get(map, "overrides") is { } overrides && !Yaml.IsNull(overrides))
             {
                 if (overrides is not SequenceNode list) throw Error(overrides, $"{label}: overrides", "needs a list of overrides");
-                for (var i = 0; i < list.Children.Count; i++) ReadOverride(list.Children[i], obj, $"{label}: overrides[{i}]");
+                for (var i = 0; i < list.Children.Length; i++) ReadOverride(list.Children[i], obj, $"{label}: overrides[{i}]");
             }
         }
         else if (Yaml.Get(map, "components") is { } components && !Yaml.IsNull(components))
         {
             if (components is not SequenceNode list) throw Error(components, $"{label}: components", "needs a list of components");
-            for (var i = 0; i < list.Children.Count; i++) ReadComponent(list.Children[i], obj, $"{label}: components[{i}]");
+            for (var i = 0; i < list.Children.Length; i++) ReadComponent(list.Children[i], obj, $"{label}: components[{i}]");
         }
     }
 

@@ -74,7 +74,7 @@ public static class SceneReader
             if (Yaml.KeyText(k) != "scenes") throw new SceneFileException(file, Yaml.Line(k), null, $"unknown key '{Yaml.KeyText(k)}' (a build list holds 'scenes')");
             if (Yaml.IsNull(v)) continue;
             if (v is not SequenceNode list) throw new SceneFileException(file, Yaml.Line(v), "scenes", "needs a list of scene paths");
-            for (var i = 0; i < list.Children.Count; i++)
+            for (var i = 0; i < list.Children.Length; i++)
             {
                 var item = list.Children[i];
                 if (item is not ScalarNode { Value: { Length: > 0 } p } || Yaml.IsNull(item))

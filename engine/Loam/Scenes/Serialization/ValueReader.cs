@@ -60,15 +60,15 @@ internal sealed class ValueReader
             if (type.GetArrayRank() != 1) throw Error(node, field, $"fields of type {FieldKinds.Describe(type)} cannot be set from a file");
             var items = Sequence(node, field, type);
             var element = type.GetElementType()!;
-            var array = Array.CreateInstance(element, items.Count);
-            for (var i = 0; i < items.Count; i++) array.SetValue(Read(items[i], element, $"{field}[{i}]"), i);
+            var array = Array.CreateInstance(element, items.Length);
+            for (var i = 0; i < items.Length; i++) array.SetValue(Read(items[i], element, $"{field}[{i}]"), i);
             return array;
         }
         if (FieldKinds.ListElement(type) is { } listElement)
         {
             var items = Sequence(node, field, type);
-            var list = (IList)Activator.CreateInstance(type, items.Count)!;
-            for (var i = 0; i < items.Count; i++) list.Add(Read(items[i], listElement, $"{field}[{i}]"));
+            var list = (IList)Activator.CreateInstance(type, items.Length)!;
+            for (var i = 0; i < items.Length; i++) list.Add(Read(items[i], listElement, $"{field}[{i}]"));
             return list;
         }
         if (node is MappingNode map)
@@ -181,9 +181,9 @@ internal sealed class ValueReader
 
     private float[] Floats(DataNode node, string field, int min, int max, string shape)
     {
-        if (node is not SequenceNode seq || seq.Children.Count < min || seq.Children.Count > max)
+        if (node is not SequenceNode seq || seq.Children.Length < min || seq.Children.Length > max)
             throw Error(node, field, $"needs {shape}");
-        var result = new float[seq.Children.Count];
+        var result = new float[seq.Children.Length];
         for (var i = 0; i < result.Length; i++)
         {
             var item = seq.Children[i];
@@ -205,7 +205,7 @@ internal sealed class ValueReader
         return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
     }
 
-    private IList<DataNode> Sequence(DataNode node, string field, Type type) =>
+    private DataNode[] Sequence(DataNode node, string field, Type type) =>
         node is SequenceNode seq ? seq.Children : throw Error(node, field, $"needs a list for {FieldKinds.Describe(type)}");
 
     private object ReadReference(MappingNode map, Type type, string field)

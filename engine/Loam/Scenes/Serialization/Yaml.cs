@@ -19,13 +19,15 @@ internal sealed class ScalarNode(int line, string value, bool plain) : DataNode(
 /// <summary>A list.</summary>
 internal sealed class SequenceNode(int line) : DataNode(line)
 {
-    public List<DataNode> Children { get; } = new();
+    /// <summary>The items; filled in when the list closes.</summary>
+    public DataNode[] Children { get; set; } = [];
 }
 
 /// <summary>A mapping, keys in file order.</summary>
 internal sealed class MappingNode(int line) : DataNode(line)
 {
-    public List<KeyValuePair<DataNode, DataNode>> Children { get; } = new();
+    /// <summary>The entries; filled in when the mapping closes.</summary>
+    public KeyValuePair<DataNode, DataNode>[] Children { get; set; } = [];
 }
 
 /// <summary>
@@ -51,88 +53,152 @@ internal static class Yaml
     }
 
     /// <summary>The root value of the one document in <paramref name="text"/>, or null for an empty file.</summary>
-    public static DataNode? Parse(string text, string file)
+    public static DataNode? Parse(string text, string file) => new TreeBuilder(file).Build(text);
+
+    /// <summary>
+    /// Builds the tree from the parser's events. Items of open lists and mappings gather in buffers that are reused
+    /// level by level and are copied out at exact size when the container closes, and repeated short texts (keys,
+    /// type names, small numbers) share one string: a large scene keeps far fewer objects alive while it is read.
+    /// </summary>
+    private sealed class TreeBuilder(string file)
     {
-        var parser = new Parser(new StringReader(text));
-        var anchors = new Dictionary<string, DataNode>(StringComparer.Ordinal);
-        var stack = new Stack<DataNode>();
-        var pendingKey = new Stack<DataNode?>();
-        DataNode? root = null;
-        var documents = 0;
-        try
+        private const int ShareLength = 32;
+        private readonly Dictionary<string, DataNode> _anchors = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, string> _shared = new(StringComparer.Ordinal);
+        private readonly List<Open> _open = new();
+        private readonly List<List<DataNode>> _itemBuffers = new();
+        private readonly List<List<KeyValuePair<DataNode, DataNode>>> _entryBuffers = new();
+        private int _itemDepth;
+        private int _entryDepth;
+        private DataNode? _root;
+
+        public DataNode? Build(string text)
         {
-            while (parser.MoveNext())
+            var parser = new Parser(new StringReader(text));
+            var documents = 0;
+            try
             {
-                var ev = parser.Current!;
-                DataNode? node = null;
-                var line = (int)ev.Start.Line;
-                switch (ev)
+                while (parser.MoveNext())
                 {
-                    case DocumentStart:
-                        if (++documents > 1) throw new SceneFileException(file, line, null, "holds more than one YAML document");
-                        continue;
-                    case Scalar s:
-                        node = new ScalarNode(line, s.Value, s.Style is ScalarStyle.Plain or ScalarStyle.Any);
-                        Anchor(s.Anchor, node);
-                        break;
-                    case SequenceStart ss:
-                        var seq = new SequenceNode(line);
-                        Anchor(ss.Anchor, seq);
-                        stack.Push(seq);
-                        continue;
-                    case MappingStart ms:
-                        var map = new MappingNode(line);
-                        Anchor(ms.Anchor, map);
-                        stack.Push(map);
-                        pendingKey.Push(null);
-                        continue;
-                    case SequenceEnd:
-                        node = stack.Pop();
-                        break;
-                    case MappingEnd:
-                        node = stack.Pop();
-                        pendingKey.Pop();
-                        break;
-                    case AnchorAlias alias:
-                        if (!anchors.TryGetValue(alias.Value.Value, out node))
-                            throw new SceneFileException(file, line, null, $"unknown alias '*{alias.Value.Value}'");
-                        break;
-                    default:
-                        continue;
+                    var ev = parser.Current!;
+                    DataNode? node;
+                    switch (ev)
+                    {
+                        case Scalar s:
+                            node = new ScalarNode((int)ev.Start.Line, Share(s.Value), s.Style is ScalarStyle.Plain or ScalarStyle.Any);
+                            Anchor(s.Anchor, node);
+                            break;
+                        case SequenceStart ss:
+                            var seq = new SequenceNode((int)ev.Start.Line);
+                            Anchor(ss.Anchor, seq);
+                            _open.Add(new Open(seq, Items(_itemDepth++), null));
+                            continue;
+                        case MappingStart ms:
+                            var map = new MappingNode((int)ev.Start.Line);
+                            Anchor(ms.Anchor, map);
+                            _open.Add(new Open(map, null, Entries(_entryDepth++)));
+                            continue;
+                        case SequenceEnd:
+                        {
+                            var open = Pop();
+                            ((SequenceNode)open.Node).Children = open.Items!.ToArray();
+                            open.Items!.Clear();
+                            _itemDepth--;
+                            node = open.Node;
+                            break;
+                        }
+                        case MappingEnd:
+                        {
+                            var open = Pop();
+                            ((MappingNode)open.Node).Children = open.Entries!.ToArray();
+                            open.Entries!.Clear();
+                            _entryDepth--;
+                            node = open.Node;
+                            break;
+                        }
+                        case AnchorAlias alias:
+                            if (!_anchors.TryGetValue(alias.Value.Value, out node))
+                                throw new SceneFileException(file, (int)ev.Start.Line, null, $"unknown alias '*{alias.Value.Value}'");
+                            break;
+                        case DocumentStart:
+                            if (++documents > 1) throw new SceneFileException(file, (int)ev.Start.Line, null, "holds more than one YAML document");
+                            continue;
+                        default:
+                            continue;
+                    }
+                    Attach(node);
                 }
-                Attach(node, line);
             }
-        }
-        catch (YamlException e)
-        {
-            throw new SceneFileException(file, (int)e.Start.Line, null, $"not valid YAML: {e.Message}", e);
-        }
-        return root;
-
-        void Anchor(AnchorName name, DataNode node)
-        {
-            if (!name.IsEmpty) anchors[name.Value] = node;
-        }
-
-        void Attach(DataNode node, int line)
-        {
-            if (stack.Count == 0) { root = node; return; }
-            switch (stack.Peek())
+            catch (YamlException e)
             {
-                case SequenceNode seq:
-                    seq.Children.Add(node);
-                    break;
-                case MappingNode map:
-                    var key = pendingKey.Pop();
-                    if (key is null) { pendingKey.Push(node); break; }
-                    if (key is ScalarNode ks)
-                        foreach (var (k, _) in map.Children)
-                            if (k is ScalarNode other && other.Value == ks.Value)
-                                throw new SceneFileException(file, key.Line, null, $"the key '{ks.Value}' appears twice in one mapping");
-                    map.Children.Add(new(key, node));
-                    pendingKey.Push(null);
-                    break;
+                throw new SceneFileException(file, (int)e.Start.Line, null, $"not valid YAML: {e.Message}", e);
             }
+            return _root;
+        }
+
+        private string Share(string value)
+        {
+            if (value.Length > ShareLength) return value;
+            if (_shared.TryGetValue(value, out var shared)) return shared;
+            _shared.Add(value, value);
+            return value;
+        }
+
+        private void Anchor(AnchorName name, DataNode node)
+        {
+            if (!name.IsEmpty) _anchors[name.Value] = node;
+        }
+
+        private Open Pop()
+        {
+            var open = _open[^1];
+            _open.RemoveAt(_open.Count - 1);
+            return open;
+        }
+
+        private List<DataNode> Items(int depth)
+        {
+            if (depth == _itemBuffers.Count) _itemBuffers.Add(new List<DataNode>());
+            return _itemBuffers[depth];
+        }
+
+        private List<KeyValuePair<DataNode, DataNode>> Entries(int depth)
+        {
+            if (depth == _entryBuffers.Count) _entryBuffers.Add(new List<KeyValuePair<DataNode, DataNode>>());
+            return _entryBuffers[depth];
+        }
+
+        private void Attach(DataNode node)
+        {
+            if (_open.Count == 0)
+            {
+                _root = node;
+                return;
+            }
+            var top = _open[^1];
+            if (top.Items is { } items)
+            {
+                items.Add(node);
+                return;
+            }
+            if (top.Key is not { } key)
+            {
+                _open[^1] = top with { Key = node };
+                return;
+            }
+            var entries = top.Entries!;
+            if (key is ScalarNode ks)
+                foreach (var (k, _) in entries)
+                    if (k is ScalarNode other && other.Value == ks.Value)
+                        throw new SceneFileException(file, key.Line, null, $"the key '{ks.Value}' appears twice in one mapping");
+            entries.Add(new(key, node));
+            _open[^1] = top with { Key = null };
+        }
+
+        /// <summary>A list or mapping being read: its items, or its entries and the key waiting for its value.</summary>
+        private readonly record struct Open(DataNode Node, List<DataNode>? Items, List<KeyValuePair<DataNode, DataNode>>? Entries)
+        {
+            public DataNode? Key { get; init; }
         }
     }
 }
