@@ -14,6 +14,7 @@ internal sealed class Options
     public int WindowHeight { get; private set; } = 960;
     public string? Screenshot { get; private set; }
     public float? ScreenshotAt { get; private set; }
+    public string? Scene { get; private set; }
 
     /// <summary>Everything after a sub-command word ("save show ..."), or empty.</summary>
     public string[] Command { get; private set; } = [];
@@ -28,6 +29,7 @@ internal sealed class Options
           --seed N              seed the random draws so that a run can be replayed
           --data-dir DIR        keep the save file and preferences in DIR
           --window WxH          window size in pixels (default 540x960)
+          --scene FILE          open this scene file (under assets/) instead of the boot scene
           --screenshot FILE     write a PNG of the window ...
           --at SECONDS          ... after that many seconds of play, then stop
           --help                show this text
@@ -54,6 +56,7 @@ internal sealed class Options
                 case "--seed": o.Seed = Int(a, Next()); break;
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--screenshot": o.Screenshot = Next(); break;
+                case "--scene": o.Scene = Next(); break;
                 case "--at":
                     var at = Next();
                     if (!float.TryParse(at, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || !float.IsFinite(s))

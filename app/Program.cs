@@ -46,7 +46,7 @@ internal static class Program
         });
         host.Engine.PersistentDataPath = dataDir;
         host.AddPass(UiDrawPass.FromAssets(host.Engine));
-        host.Started += h => StartScenes(h.Engine);
+        host.Started += h => StartScenes(h.Engine, options.Scene);
         try
         {
             return host.Run();
@@ -74,10 +74,14 @@ internal static class Program
         || e.Message.Contains("SDL", StringComparison.OrdinalIgnoreCase)
         || e.Message.Contains("display", StringComparison.OrdinalIgnoreCase);
 
-    // The boot scene when the build list has one; until the game's scenes exist, the demo scene.
-    private static void StartScenes(Engine engine)
+    // A scene named on the command line; else the boot scene when the build list has one; until the game's scenes
+    // exist, the demo scene.
+    private static void StartScenes(Engine engine, string? scene)
     {
-        if (engine.Scenes.HasBuildList && engine.Scenes.SceneCount > 0) engine.Scenes.Load(0);
+        // Scenes wire their services through injection; the project context is the root of every scene's.
+        Loam.Injection.ProjectContext.Install(engine);
+        if (scene is not null) engine.Scenes.Load(scene);
+        else if (engine.Scenes.HasBuildList && engine.Scenes.SceneCount > 0) engine.Scenes.Load(0);
         else
         {
             Loam.Assets.StandardAssets.Register(engine.Assets);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Loam.Injection;
 using Loam.Scenes;
+using Loam.Tweening;
 
 namespace Bramble;
 
@@ -13,11 +14,20 @@ namespace Bramble;
 /// </summary>
 public abstract class AbstractEffect : AbstractBehaviour, IPoolable<IMemoryPool>
 {
+    private static readonly Action<AbstractEffect> HideLater = static e => e.Hide();
+
     /// <summary>The pool that lent this instance out, while it is spawned.</summary>
     [NotSceneField] public IMemoryPool? pool;
 
-    /// <summary>The despawn hook: forgets the pool.</summary>
-    public virtual void OnDespawned() => pool = null;
+    private TweenHandle hideCall;
+
+    /// <summary>The despawn hook: forgets the pool and any hide still scheduled for this showing.</summary>
+    public virtual void OnDespawned()
+    {
+        // A showing given back early must not have its timer hide the next showing of the same instance.
+        hideCall.Kill();
+        pool = null;
+    }
 
     /// <summary>The spawn hook: remembers where to give the instance back.</summary>
     public virtual void OnSpawned(IMemoryPool pool) => this.pool = pool;
@@ -30,6 +40,17 @@ public abstract class AbstractEffect : AbstractBehaviour, IPoolable<IMemoryPool>
     {
         // A timer and the caller may both hide the same showing; the second one must not reach a pool it left.
         pool?.Despawn(this);
+    }
+
+    /// <summary>
+    /// Schedules <see cref="Hide"/> after <paramref name="seconds"/> of game time (or real time with
+    /// <paramref name="unscaled"/>), cancelled when the instance goes back to its pool first. Pooled delayed calls:
+    /// scheduling allocates nothing.
+    /// </summary>
+    protected void HideAfter(float seconds, bool unscaled = false)
+    {
+        hideCall.Kill();
+        hideCall = Tween.Delay<AbstractEffect>(seconds, this, HideLater, unscaled);
     }
 
     /// <summary>The factory type installers bind, one per kind, under the kind's name.</summary>

@@ -11,7 +11,6 @@ namespace Bramble;
 public class Effect_balloonUp : AbstractEffect
 {
     private MeshRenderer? myRenderer;
-    private Action? hide;
 
     /// <inheritdoc/>
     protected override void Awake()
@@ -31,7 +30,7 @@ public class Effect_balloonUp : AbstractEffect
     {
         base.Show(pos);
         Transform.TweenMoveY(10f, 2f);
-        Invoke(hide ??= Hide, 2f);
+        HideAfter(2f);
     }
 
     /// <inheritdoc/>

@@ -1,6 +1,4 @@
-using System.Collections;
 using Loam.Particles;
-using Loam.Scenes;
 
 namespace Bramble;
 
@@ -24,12 +22,6 @@ public class Effect_magic : AbstractEffect
     {
         Transform.LocalScale = new System.Numerics.Vector3(scale, scale, scale);
         myParticle?.Play();
-        StartRoutine(HideLater());
-    }
-
-    private IEnumerator HideLater()
-    {
-        yield return Wait.SecondsRealtime(3f);
-        Hide();
+        HideAfter(3f, unscaled: true);
     }
 }
