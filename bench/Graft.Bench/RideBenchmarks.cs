@@ -28,6 +28,7 @@ public class RideBenchmarks
                 fields: { StateBegin: { ref: "StateBegin" } }
               - type: ResultManager
               - type: TextureTreeManager
+              - type: VibroManager
           - name: Level
             components:
               - type: GammaManager

@@ -1,6 +1,7 @@
 using Bramble;
 using Loam.Injection;
 using Loam.Scenes;
+using Loam.Tweening;
 
 namespace Graft;
 
@@ -81,6 +82,40 @@ public class PL_Main : AbstractService<PL_Main>, IOnGameBegin, IOnGameLost, IOnG
 
     /// <summary>The level was won, whatever the player was doing.</summary>
     void IOnGameWin.Do(int nOldLevel) => Change_DoStatus(StatusPL.win);
+
+    /// <summary>Toxic hits from this count on lose the level.</summary>
+    public const int ToxicLost = 5;
+
+    /// <summary>Seconds of the glide to the centre and of the crown's growth to full size at the finish.</summary>
+    public const float FinishGlide = 0.7f;
+
+    /// <summary>Real seconds from the finish line to the result evaluation.</summary>
+    public const float FinishResultDelay = 0.7f;
+
+    /// <summary>
+    /// One toxic hit: the trunk's toxic overlay fades to a fifth more opacity per hit, and the fifth hit (and every
+    /// later one) loses the level; whether a late loss still counts is the game flow's decision.
+    /// </summary>
+    public void PlusToxic()
+    {
+        countToxic++;
+        textureTreeManager.Set_treeFire(countToxic / (float)ToxicLost);
+        if (countToxic >= ToxicLost) gameManager.Lost();
+    }
+
+    /// <summary>
+    /// The finish line: the tree slows to a stop, glides to the centre line, its crown grows to full size and then
+    /// spins, the balls are mirrored onto the back of the crown, and 0.7 s of real time later the result evaluation
+    /// scores it. The delayed evaluation is not kept and cannot be cancelled.
+    /// </summary>
+    public void OnFinish()
+    {
+        Change_DoStatus(StatusPL.finish);
+        pl_MoveTurn.GoTo_gate(0, FinishGlide);
+        pl_MeshTree.Finish(FinishGlide);
+        plDO_ball.Finish();
+        Tween.Delay(FinishResultDelay, this, static self => self.resultManager.AnalizFinish(self), unscaled: true);
+    }
 
     /// <summary>
     /// Sets the status and tells every observer, even when it did not change. The cached run flag follows only

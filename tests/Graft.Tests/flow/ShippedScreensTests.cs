@@ -23,7 +23,6 @@ public sealed class ShippedScreensTests : IDisposable
                 fields: { InitialStates: [{ ref: "StateGame" }] }
               - type: GameManager
                 fields: { StateBegin: { ref: "StateBegin" } }
-              - type: ResultManager
               - type: GammaManager
           - instance: prefabs/tree_texture.yaml
           - name: StateGame
