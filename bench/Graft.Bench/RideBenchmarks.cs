@@ -27,8 +27,8 @@ public class RideBenchmarks
               - type: GameManager
                 fields: { StateBegin: { ref: "StateBegin" } }
               - type: ResultManager
-              - type: TextureTreeManager
               - type: VibroManager
+          - instance: prefabs/tree_texture.yaml
           - name: Level
             components:
               - type: GammaManager
@@ -67,7 +67,7 @@ public class RideBenchmarks
         // A scratch assets folder: the bench scene beside links to the shipped models, clips and templates.
         var shipped = AssetDatabase.FindAssetsRoot();
         _root = Directory.CreateTempSubdirectory("graft-ride-bench-").FullName;
-        foreach (var folder in new[] { "models", "sprites", "clips", "prefabs", "data", "materials" })
+        foreach (var folder in new[] { "models", "sprites", "clips", "prefabs", "data", "materials", "textures" })
             if (Directory.Exists(Path.Combine(shipped, folder)))
                 Directory.CreateSymbolicLink(Path.Combine(_root, folder), Path.Combine(shipped, folder));
         Directory.CreateDirectory(Path.Combine(_root, "scenes"));
