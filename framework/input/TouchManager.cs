@@ -71,7 +71,7 @@ public class TouchManager : AbstractService<ITouchManager>, ITouchManager, IStar
         foreach (var o in onTouchBegin.Enumerate()) o.Do(pos, isUI);
         lastPos = pos;
         startPos = pos;
-        startDateTime = DateTime.UtcNow;
+        startDateTime = Time.UtcNow;
     }
 
     private void Held(Vector2 pos)
@@ -166,7 +166,7 @@ public class TouchManager : AbstractService<ITouchManager>, ITouchManager, IStar
         foreach (var o in onTouchJoystick.Enumerate()) o.Do(Vector2.Zero);
         if (MathF.Abs(pos.X - startPos.X) < 0.01f && MathF.Abs(pos.Y - startPos.Y) < 0.01f)
         {
-            var dur = (float)(DateTime.UtcNow - startDateTime).TotalSeconds;
+            var dur = (float)(Time.UtcNow - startDateTime).TotalSeconds;
             foreach (var o in onTouchClick.Enumerate()) o.Do(pos, dur);
         }
     }

@@ -23,7 +23,8 @@ public class TouchManagerTests
         void IOnTouchCurrentVertical.Do(float c) { Events.Add("v"); Vertical.Add(c); }
         void IOnTouchEndVertical.Do() => Events.Add("v.");
         void IOnTouchJoystick.Do(Vector2 o) { Events.Add("joy"); Joystick.Add(o); }
-        public void Do(Vector2 posPixel, float dur) => Events.Add("click");
+        public float ClickDuration = -1;
+        public void Do(Vector2 posPixel, float dur) { Events.Add("click"); ClickDuration = dur; }
     }
 
     private static (HeadlessHost host, Log log) Setup()
@@ -57,6 +58,7 @@ public class TouchManagerTests
         host.Run(4);
         Assert.Equal(["begin", "current", "current", "end", "joy", "click"], log.Events);
         Assert.Equal([Vector2.Zero], log.Joystick);
+        Assert.Equal(3f / 60f, log.ClickDuration, 3); // pressed three frames before the release, on the engine's wall clock
     }
 
     [Fact]
