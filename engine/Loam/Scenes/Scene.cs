@@ -167,13 +167,35 @@ public sealed class Scene
     {
         Engine = engine;
         IsRunning = true;
+        if (this != engine.ProjectScene) DropKeptAgain(engine);
         foreach (var r in _roots.ToArray()) r.RefreshActive(notify: false);
         engine.Injection?.SceneBuilt(this);
         foreach (var system in engine.Systems) system.SceneStarted(this);
         StartObjects(_roots.ToArray());
         if (this == engine.ProjectScene) return;
         foreach (var r in _roots.ToArray())
-            if (r.GetComponent<KeepForRun>() is not null) engine.KeepForRun(r);
+            if (r.GetComponent<KeepForRun>() is { } keep)
+            {
+                keep.KeptFrom = SourcePath;
+                engine.KeepForRun(r);
+            }
+    }
+
+    // Roots to keep that this scene file already gave the project scene on an earlier load: the kept ones hold
+    // the run's state (the progress store, the running scene load), so the new copies go before they bind anything.
+    private void DropKeptAgain(Engine engine)
+    {
+        if (SourcePath is null) return;
+        foreach (var r in _roots.ToArray())
+        {
+            if (r.GetComponent<KeepForRun>() is null) continue;
+            foreach (var kept in engine.ProjectScene.Roots)
+                if (kept.Name == r.Name && kept.GetComponent<KeepForRun>() is { } k && k.KeptFrom == SourcePath)
+                {
+                    DestroyNow(r);
+                    break;
+                }
+        }
     }
 
     /// <summary>Creates, then enables, every component under <paramref name="roots"/> whose object is active.</summary>

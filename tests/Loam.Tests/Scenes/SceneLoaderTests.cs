@@ -123,6 +123,33 @@ public class SceneLoaderTests
     }
 
     [Fact]
+    public void ReopeningTheBootSceneKeepsTheFirstCopyOfItsRunLongObjects()
+    {
+        using var t = Game();
+        // Another file's run-long root of the same name is a different object and is kept beside it.
+        t.Write("scenes/other.yaml", "objects:\n  - { name: Services, components: [{ type: KeepForRun }, { type: LoadProbe, fields: { id: other } }] }\n");
+        t.Engine.Scenes.Load(0);
+        var services = t.Engine.ProjectScene.Find("Services")!;
+        var op = t.Engine.Scenes.LoadAsync(1);
+        Assert.True(t.Host.RunUntil(() => op.IsDone, 10));
+        Log.Clear();
+
+        var again = t.Engine.Scenes.LoadAsync(0);
+        Assert.True(t.Host.RunUntil(() => again.IsDone, 10));
+        t.Host.Step();
+        Assert.Equal("boot", t.Engine.ActiveScene!.Name);
+        Assert.Same(services, Assert.Single(t.Engine.ProjectScene.Roots, r => r.Name == "Services"));
+        Assert.True(services.GetComponent<LoadProbe>()!.IsActiveAndEnabled);
+        Assert.DoesNotContain(Log, l => l.StartsWith("services:", StringComparison.Ordinal)); // the copy never ran
+        Assert.Contains("boot:start", Log); // the rest of the scene did
+        Assert.Null(t.Engine.ActiveScene.Find("Services"));
+
+        t.Engine.Scenes.Load("scenes/other.yaml");
+        Assert.Equal(2, t.Engine.ProjectScene.Roots.Count(r => r.Name == "Services"));
+        Assert.Contains("other:enable", Log);
+    }
+
+    [Fact]
     public void UnknownScenesAreRefusedAtOnceAndBrokenOnesFailTheFrame()
     {
         using var t = Game();
