@@ -4,13 +4,20 @@ using Loam.UI;
 
 namespace Bramble;
 
-/// <summary>Covers a scene change: the full-screen image fades in before the load and out after it.</summary>
+/// <summary>
+/// Covers a scene change: the full-screen image fades in before the load and out after it. When a load begins
+/// while another is still covered (the boot scene, reopened by an end-screen button, at once asks for the level),
+/// the earlier load leaves the cover up and only the last one fades it out, so the scene in between never shows.
+/// </summary>
 public class LoadingScreen : AbstractBehaviour, IOnBeginSceneLoad, IOnEndSceneLoad
 {
     [Inject] private ISceneManager manager = null!;
 
     /// <summary>The full-screen cover; its colour's alpha is the cover.</summary>
     public Image image = null!;
+
+    // Loads begun and not yet ended.
+    private int covering;
 
     /// <inheritdoc/>
     protected override void OnEnable()
@@ -20,9 +27,22 @@ public class LoadingScreen : AbstractBehaviour, IOnBeginSceneLoad, IOnEndSceneLo
         Observe<IOnEndSceneLoad>(manager.OnEndSceneLoad);
     }
 
-    Task IOnBeginSceneLoad.Do() => Fade(1f);
+    Task IOnBeginSceneLoad.Do()
+    {
+        covering++;
+        return Fade(1f);
+    }
 
-    Task IOnEndSceneLoad.Do() => Fade(0f);
+    Task IOnEndSceneLoad.Do()
+    {
+        if (covering > 0) covering--;
+        return covering > 0 ? Task.CompletedTask : Fade(0f);
+    }
 
-    private Task Fade(float alpha) => Tween.To(image, static i => i.Alpha, static (i, a) => i.Alpha = a, alpha, 1f).AsTask();
+    private Task Fade(float alpha)
+    {
+        // A fade still running (a fade-out cut short by a new load) would fight the new one over the alpha.
+        Tween.Kill(image);
+        return Tween.To(image, static i => i.Alpha, static (i, a) => i.Alpha = a, alpha, 1f).AsTask();
+    }
 }

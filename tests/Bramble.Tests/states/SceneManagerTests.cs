@@ -151,6 +151,49 @@ public sealed class LoadingScreenTests : IDisposable
     }
 
     [Fact]
+    public void ALoadAskedForWhileTheCoverIsUpKeepsItUpUntilTheLastLoadEnds()
+    {
+        // As when an end-screen button reopens the boot scene, whose bootstrap at once asks for the level.
+        Write("scenes/build.yaml", "scenes:\n  - scenes/boot.yaml\n  - scenes/next.yaml\n  - scenes/last.yaml\n");
+        Write("scenes/boot.yaml", """
+            objects:
+              - name: Services
+                components:
+                  - type: KeepForRun
+                  - type: SceneManager
+                children:
+                  - name: Cover
+                    components:
+                      - type: Canvas
+                      - type: Image
+                      - type: LoadingScreen
+                        fields: { image: { ref: "Services/Cover" } }
+            """);
+        Write("scenes/next.yaml", "objects:\n  - name: NextRoot\n");
+        Write("scenes/last.yaml", "objects:\n  - name: LastRoot\n");
+        var host = new HeadlessHost(frameSeconds: 0.05f, assets: new AssetDatabase(_root));
+        ProjectContext.Install(host.Engine);
+        host.Engine.Scenes.Load(0);
+        var manager = host.Engine.ProjectScene.FindFirst<SceneManager>()!;
+        var cover = host.Engine.ProjectScene.FindFirst<Loam.UI.Image>()!;
+
+        manager.LoadSceneAsync(1);
+        Assert.True(host.RunUntil(() => host.Engine.ActiveScene?.Find("NextRoot") is not null, 40));
+        manager.LoadSceneAsync(2);
+        var lowest = 1f;
+        Assert.True(host.RunUntil(() =>
+        {
+            if (host.Engine.ActiveScene?.Find("LastRoot") is not null) return true;
+            lowest = MathF.Min(lowest, cover.Alpha);
+            return false;
+        }, 60));
+        Assert.Equal(1f, lowest); // "next" never showed between the two loads
+        Assert.True(host.RunUntil(() => cover.Alpha <= 0f, 40)); // and the last load still fades out
+        host.RunSeconds(0.5f);
+        Assert.Equal(0f, cover.Alpha);
+    }
+
+    [Fact]
     public void TheFadeAnimatorTweensTheGroup()
     {
         var host = new HeadlessHost(0.1f);
