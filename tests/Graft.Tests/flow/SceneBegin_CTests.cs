@@ -28,6 +28,19 @@ public sealed class SceneBegin_CTests : IDisposable
     public void LevelsPastFiveCycleThroughScenesSixToTen(int level, int scene) => Assert.Equal(scene, SceneBegin_C.SceneOfLevel(level));
 
     [Theory]
+    [InlineData(2, 11, 1)] // only the boot scene and level 1: every level plays scene 1
+    [InlineData(2, 2, 1)]
+    [InlineData(3, 2, 2)]
+    [InlineData(3, 3, 1)]
+    [InlineData(6, 5, 5)]
+    [InlineData(6, 6, 1)]  // scene 6 is missing: the listed level scenes in turn
+    [InlineData(6, 9, 4)]
+    [InlineData(11, 16, 6)] // a full list changes nothing
+    [InlineData(1, 3, 3)]  // no level scene at all: the load itself reports the missing scene
+    public void LevelsWhoseSceneIsNotListedPlayTheListedLevelScenes(int sceneCount, int level, int scene) =>
+        Assert.Equal(scene, SceneBegin_C.SceneOfLevel(level, sceneCount));
+
+    [Theory]
     [InlineData(null, 1)]
     [InlineData(15, 10)]
     [InlineData(16, 6)]
