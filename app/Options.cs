@@ -15,6 +15,7 @@ internal sealed class Options
     public string? Screenshot { get; private set; }
     public float? ScreenshotAt { get; private set; }
     public string? Scene { get; private set; }
+    public float? TouchAt { get; private set; }
 
     /// <summary>Everything after a sub-command word ("save show ..."), or empty.</summary>
     public string[] Command { get; private set; } = [];
@@ -32,6 +33,8 @@ internal sealed class Options
           --scene FILE          open this scene file (under assets/) instead of the boot scene
           --screenshot FILE     write a PNG of the window ...
           --at SECONDS          ... after that many seconds of play, then stop
+          --touch-at SECONDS    play a short drag to the right from the screen centre at that
+                                time (the first touch starts the level), e.g. for screenshots
           --help                show this text
         """;
 
@@ -57,12 +60,8 @@ internal sealed class Options
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--screenshot": o.Screenshot = Next(); break;
                 case "--scene": o.Scene = Next(); break;
-                case "--at":
-                    var at = Next();
-                    if (!float.TryParse(at, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || !float.IsFinite(s))
-                        throw new UsageException($"--at needs a number of seconds, not '{at}'");
-                    o.ScreenshotAt = s;
-                    break;
+                case "--at": o.ScreenshotAt = Seconds(a, Next()); break;
+                case "--touch-at": o.TouchAt = Seconds(a, Next()); break;
                 case "--window":
                     var w = Next();
                     var parts = w.Split('x', 'X');
@@ -83,6 +82,11 @@ internal sealed class Options
         if (o.ScreenshotAt is not null && o.Screenshot is null) throw new UsageException("--at needs --screenshot FILE");
         return o;
     }
+
+    private static float Seconds(string name, string value) =>
+        float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && float.IsFinite(s)
+            ? s
+            : throw new UsageException($"{name} needs a number of seconds, not '{value}'");
 
     private static int Int(string name, string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new UsageException($"{name} needs a whole number, not '{value}'");

@@ -1,5 +1,6 @@
 using Loam;
 using Loam.Hosting;
+using Loam.Injection;
 using Loam.MonoGame;
 using Loam.MonoGame.UI;
 using Loam.Scenes.Serialization;
@@ -45,6 +46,7 @@ internal static class Program
             MaxFrames = options.Frames,
         });
         host.Engine.PersistentDataPath = dataDir;
+        if (options.TouchAt is { } touchAt) host.Engine.PointerSource = new ScriptedTouch(host.Engine.PointerSource, host.Engine, touchAt);
         host.AddPass(UiDrawPass.FromAssets(host.Engine));
         host.Started += h => StartScenes(h.Engine, options.Scene);
         try
@@ -92,13 +94,17 @@ internal static class Program
     private static int RunHeadless(Options options, string dataDir)
     {
         var host = new HeadlessHost();
+        host.Engine.PersistentDataPath = dataDir;
+        if (options.TouchAt is { } touchAt) host.Engine.PointerSource = new ScriptedTouch(host.Engine.PointerSource, host.Engine, touchAt);
         var frames = options.Frames ?? 600;
         // The boot scene (build index 0) brings everything else: the data store, the scene loader, the first level.
-        if (host.Engine.Scenes.HasBuildList && host.Engine.Scenes.SceneCount > 0)
+        if (options.Scene is not null || (host.Engine.Scenes.HasBuildList && host.Engine.Scenes.SceneCount > 0))
         {
             try
             {
-                host.Engine.Scenes.Load(0);
+                ProjectContext.Install(host.Engine);
+                if (options.Scene is not null) host.Engine.Scenes.Load(options.Scene);
+                else host.Engine.Scenes.Load(0);
             }
             catch (SceneFileException e)
             {

@@ -15,18 +15,21 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("play")]
     [InlineData("--window", "12x")]
     [InlineData("--at", "2")]
+    [InlineData("--touch-at", "soon")]
+    [InlineData("--touch-at", "-1")]
     public void WrongOptionsAreRefused(params string[] args) => Assert.Throws<UsageException>(() => Options.Parse(args));
 
     [Fact]
     public void OptionsAreRead()
     {
-        var o = Options.Parse(["--headless", "--frames", "10", "--seed", "-3", "--data-dir", _dir, "--window", "720x1280", "--screenshot", "a.png", "--at", "1.5"]);
+        var o = Options.Parse(["--headless", "--frames", "10", "--seed", "-3", "--data-dir", _dir, "--window", "720x1280", "--screenshot", "a.png", "--at", "1.5", "--touch-at", "3"]);
         Assert.True(o.Headless);
         Assert.Equal(10, o.Frames);
         Assert.Equal(-3, o.Seed);
         Assert.Equal(_dir, o.DataDir);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
         Assert.Equal(1.5f, o.ScreenshotAt);
+        Assert.Equal(3f, o.TouchAt);
         Assert.Equal(["save", "set", "speed", "-1.5"], Options.Parse(["save", "set", "speed", "-1.5", "--data-dir", _dir]).Command);
     }
 
