@@ -1,0 +1,59 @@
+using System.Numerics;
+using Loam;
+using Loam.Scenes;
+
+namespace Graft;
+
+/// <summary>
+/// Keeps the camera behind and above the player root as it rides: the place is <see cref="offset"/> in the
+/// target's frame (so the camera turns with the path), the view is the target's heading tilted down by
+/// <see cref="pitch"/>. Position and heading ease toward their goal with <see cref="sharpness"/> so that bends
+/// and stops do not jerk the view; the tree's sideways slide happens below the root and does not move the camera.
+/// </summary>
+public class CameraFollow : Component, ILateUpdate
+{
+    /// <summary>The object followed (the player root on its path follower).</summary>
+    public Transform? target;
+
+    /// <summary>Where the camera sits in the target's frame: x right, y up, z forward.</summary>
+    public Vector3 offset = new(0f, 4f, -6f);
+
+    /// <summary>Degrees the view looks down.</summary>
+    public float pitch = 30f;
+
+    /// <summary>How fast the camera closes the gap, per second; 0 or less sticks to the goal.</summary>
+    public float sharpness = 6f;
+
+    private bool _placed;
+
+    /// <summary>Puts the camera at its goal at once on the next late call (done by itself on the first one).</summary>
+    public void Snap() => _placed = false;
+
+    /// <inheritdoc/>
+    public void LateUpdate()
+    {
+        if (target is null) return;
+        Goal(out var position, out var rotation);
+        if (sharpness <= 0f || !_placed)
+        {
+            _placed = true;
+            Transform.SetPositionAndRotation(position, rotation);
+            return;
+        }
+        var dt = Time.DeltaTime;
+        if (dt <= 0f) return;
+        // Frame-rate independent easing: the same share of the gap closes per second at any frame rate.
+        var k = 1f - MathF.Exp(-sharpness * dt);
+        var t = Transform;
+        t.SetPositionAndRotation(Vector3.Lerp(t.Position, position, k), Quaternion.Slerp(t.Rotation, rotation, k));
+    }
+
+    private void Goal(out Vector3 position, out Quaternion rotation)
+    {
+        // Only the target's turn about the vertical counts: a path that climbs or banks should not roll the view.
+        var forward = target!.Forward;
+        var yaw = forward.X * forward.X + forward.Z * forward.Z < 1e-8f ? 0f : MathF.Atan2(forward.X, forward.Z) * Angles.Rad2Deg;
+        position = target.Position + Vector3.Transform(offset, Angles.FromEuler(0f, yaw, 0f));
+        rotation = Angles.FromEuler(pitch, yaw, 0f);
+    }
+}
