@@ -118,6 +118,13 @@ public class LevelManager : AbstractService<LevelManager>, IStart
 
         if (countBonusWater == -1)
             countBonusWater = (int)MathF.Ceiling(0.95f * SceneObject.Scene!.FindAll<Sub_waterDrop>().Count);
+        // Growth and the score divide by this budget: a level without drops still needs one so that the tree
+        // stays a sapling instead of taking an invalid shape.
+        if (countBonusWater < 1)
+        {
+            DebugOnly.Warn($"{SceneObject.Path}: the level has no water drops; the growth budget is set to 1.");
+            countBonusWater = 1;
+        }
     }
 
     /// <summary>A fresh copy of the starting sapling, for the caller to deform.</summary>

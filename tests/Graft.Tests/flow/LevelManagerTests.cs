@@ -211,6 +211,8 @@ public class LevelManagerTests
     [InlineData(1, 0, -1, 1)]
     [InlineData(10, 5, -1, 10)]
     [InlineData(20, 0, 7, 7)]
+    [InlineData(0, 0, -1, 1)] // no drops: a budget of one keeps growth and the score finite
+    [InlineData(0, 3, 0, 1)]
     public void FullGrowthIsNinetyFivePercentOfTheActiveDropsUnlessTheSceneSetsIt(int drops, int hidden, int sceneValue, int expected)
     {
         using var f = new CatalogueFixture(l => l.countBonusWater = sceneValue, drops: drops, inactiveDrops: hidden);
