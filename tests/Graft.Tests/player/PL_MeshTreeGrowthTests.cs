@@ -115,7 +115,10 @@ public class PL_MeshTreeGrowthTests
         for (var g = 0; g < t.COUNT_GROUP; g++)
         {
             Assert.Equal(t.groupV_ROSTA_need[g], t.groupV_ROSTA_now[g]);
-            Assert.Equal(t.groupV_TARGET[g] * (t.groupV_ROSTA_now[g] / 7f), t.vertices[t.groupV[g][0]]);
+            // The tree scales by the width of one stage (1/7) times the stage count, which can round one unit in
+            // the last place away from a division by 7.
+            var expected = t.groupV_TARGET[g] * (t.groupV_ROSTA_now[g] / 7f);
+            Assert.True(Vector3.Distance(expected, t.vertices[t.groupV[g][0]]) < 1e-5f, $"group {g}: {expected} vs {t.vertices[t.groupV[g][0]]}");
         }
         // On average each group got the seven stages of the full model.
         Assert.InRange(t.groupV_ROSTA_need.Average(), 6.5f, 8f);
