@@ -21,6 +21,7 @@ public class SceneBenchmarks
 
     private HeadlessHost _host = null!;
     private string _sceneText = "";
+    private string _plainText = "";
     private AssetDatabase _assets = null!;
 
     public sealed class FrameSpinner : Component, IUpdate
@@ -53,8 +54,10 @@ public class SceneBenchmarks
 
         _assets = new AssetDatabase(Path.GetTempPath());
         _sceneText = BuildSceneText();
+        _plainText = BuildPlainText();
         // A first read outside the measurement fills the type and member caches, as a game's boot scene does.
         SceneReader.ReadScene(_sceneText, "scenes/bench.yaml", _assets);
+        SceneReader.ReadScene(_plainText, "scenes/plain.yaml", _assets);
     }
 
     /// <summary>One frame: input, fixed steps, first-frame and per-frame calls, routines, late calls.</summary>
@@ -64,6 +67,18 @@ public class SceneBenchmarks
     /// <summary>Parse, make 1,000 objects with two components each, set every field and resolve references.</summary>
     [Benchmark]
     public Scene Load1000ObjectsFromText() => SceneReader.ReadScene(_sceneText, "scenes/bench.yaml", _assets);
+
+    /// <summary>The plainest scene of the same size: 1,000 root objects with one small component each.</summary>
+    [Benchmark]
+    public Scene Load1000PlainObjectsFromText() => SceneReader.ReadScene(_plainText, "scenes/plain.yaml", _assets);
+
+    private static string BuildPlainText()
+    {
+        var sb = new StringBuilder("objects:\n");
+        for (var i = 0; i < Objects; i++)
+            sb.Append($"  - name: Plain{i}\n    components:\n      - {{ type: FrameSpinner, fields: {{ speed: {i} }} }}\n");
+        return sb.ToString();
+    }
 
     private static string BuildSceneText()
     {

@@ -105,6 +105,9 @@ public sealed class SceneBuild
     private SceneFileException Error(DataNode node, string? field, string reason, Exception? inner = null) =>
         new(File, Yaml.Line(node), field, reason, inner);
 
+    private SceneFileException Error(DataNode node, in FieldName field, string reason, Exception? inner = null) =>
+        new(File, Yaml.Line(node), field.ToString(), reason, inner);
+
     private void Parse()
     {
         var root = Yaml.Parse(_text, File);
@@ -118,20 +121,28 @@ public sealed class SceneBuild
         foreach (var (k, v) in top.Children)
         {
             if (Yaml.KeyText(k) != key) throw Error(k, null, $"unknown key '{Yaml.KeyText(k)}' (a {(_scene is null ? "template" : "scene")} file holds '{key}')");
-            if (_scene is null) Flatten(v, -1, "prefab");
+            if (_scene is null) Flatten(v, -1, -1);
             else if (!Yaml.IsNull(v))
             {
                 if (v is not SequenceNode list) throw Error(v, "objects", "needs a list of objects");
-                for (var i = 0; i < list.Children.Length; i++) Flatten(list.Children[i], -1, $"objects[{i}]");
+                for (var i = 0; i < list.Children.Length; i++) Flatten(list.Children[i], -1, i);
             }
         }
         if (_scene is null && _objects.Count == 0) throw Error(top, null, "a template file needs a 'prefab' object");
         _total = 1 + _objects.Count + _fieldBlocks;
     }
 
-    private void Flatten(DataNode node, int parent, string where)
+    /// <summary>Where an object sits in the file, for messages: "objects[2].children[0]", or "prefab" for a template's root.</summary>
+    private string FlattenWhere(int parent, int listIndex)
     {
-        if (node is not MappingNode map) throw Error(node, where, "needs an object (a mapping with name, components, children …)");
+        if (parent < 0) return listIndex < 0 ? "prefab" : $"objects[{listIndex}]";
+        var p = _objects[parent];
+        return $"{FlattenWhere(p.Parent, p.ListIndex)}.children[{listIndex}]";
+    }
+
+    private void Flatten(DataNode node, int parent, int listIndex)
+    {
+        if (node is not MappingNode map) throw Error(node, FlattenWhere(parent, listIndex), "needs an object (a mapping with name, components, children …)");
         var index = _objects.Count;
         var isInstance = Yaml.Get(map, "instance") is not null;
         var allowed = isInstance ? InstanceKeys : ObjectKeys;
@@ -139,17 +150,17 @@ public sealed class SceneBuild
         {
             var name = Yaml.KeyText(k);
             if (name is null || Array.IndexOf(allowed, name) < 0)
-                throw Error(k, where, isInstance
+                throw Error(k, FlattenWhere(parent, listIndex), isInstance
                     ? $"unknown key '{name}' on a template instance (use {string.Join(", ", InstanceKeys)})"
                     : $"unknown key '{name}' on an object (use {string.Join(", ", ObjectKeys)})");
         }
-        _objects.Add(new Pending(map, parent, isInstance));
+        _objects.Add(new Pending(map, parent, listIndex, isInstance));
         // Work counted up front so progress moves evenly: one piece per object and per block of fields.
         if (Yaml.Get(map, isInstance ? "overrides" : "components") is SequenceNode blocks) _fieldBlocks += blocks.Children.Length;
         if (Yaml.Get(map, "children") is { } children && !Yaml.IsNull(children))
         {
-            if (children is not SequenceNode list) throw Error(children, where, "children needs a list of objects");
-            for (var i = 0; i < list.Children.Length; i++) Flatten(list.Children[i], index, $"{where}.children[{i}]");
+            if (children is not SequenceNode list) throw Error(children, FlattenWhere(parent, listIndex), "children needs a list of objects");
+            for (var i = 0; i < list.Children.Length; i++) Flatten(list.Children[i], index, i);
         }
     }
 
@@ -185,29 +196,31 @@ public sealed class SceneBuild
         if (parent is not null) obj.Transform.SetParent(parent.Transform, false);
         else _roots.Add(obj);
         p.Object = obj;
-        var label = obj.Path;
+        var label = new FieldName(obj);
 
-        if (Yaml.Get(map, "tag") is { } tag) obj.Tag = Text(tag, $"{label}: tag");
-        if (Yaml.Get(map, "layer") is { } layer) obj.Layer = ReadLayer(layer, $"{label}: layer");
-        if (Yaml.Get(map, "active") is { } active) obj.SetActive((bool)_reader.Read(active, typeof(bool), $"{label}: active")!);
-        if (Yaml.Get(map, "transform") is { } transform) ReadTransform(transform, obj, $"{label}: transform");
+        if (Yaml.Get(map, "tag") is { } tag) obj.Tag = Text(tag, label.With(": ", "tag"));
+        if (Yaml.Get(map, "layer") is { } layer) obj.Layer = ReadLayer(layer, label.With(": ", "layer"));
+        if (Yaml.Get(map, "active") is { } active) obj.SetActive((bool)_reader.Read(active, typeof(bool), label.With(": ", "active"))!);
+        if (Yaml.Get(map, "transform") is { } transform) ReadTransform(transform, obj, label.With(": ", "transform"));
 
         if (p.IsInstance)
         {
             if (Yaml.Get(map, "overrides") is { } overrides && !Yaml.IsNull(overrides))
             {
-                if (overrides is not SequenceNode list) throw Error(overrides, $"{label}: overrides", "needs a list of overrides");
-                for (var i = 0; i < list.Children.Length; i++) ReadOverride(list.Children[i], obj, $"{label}: overrides[{i}]");
+                var where = label.With(": ", "overrides");
+                if (overrides is not SequenceNode list) throw Error(overrides, where, "needs a list of overrides");
+                for (var i = 0; i < list.Children.Length; i++) ReadOverride(list.Children[i], obj, where.Item(i));
             }
         }
         else if (Yaml.Get(map, "components") is { } components && !Yaml.IsNull(components))
         {
-            if (components is not SequenceNode list) throw Error(components, $"{label}: components", "needs a list of components");
-            for (var i = 0; i < list.Children.Length; i++) ReadComponent(list.Children[i], obj, $"{label}: components[{i}]");
+            var where = label.With(": ", "components");
+            if (components is not SequenceNode list) throw Error(components, where, "needs a list of components");
+            for (var i = 0; i < list.Children.Length; i++) ReadComponent(list.Children[i], obj, where.Item(i));
         }
     }
 
-    private void ReadComponent(DataNode node, SceneObject obj, string where)
+    private void ReadComponent(DataNode node, SceneObject obj, in FieldName where)
     {
         if (node is not MappingNode map) throw Error(node, where, "needs a mapping with type, enabled, fields");
         Type? type = null;
@@ -218,11 +231,11 @@ public sealed class SceneBuild
             switch (Yaml.KeyText(k))
             {
                 case "type":
-                    var typeName = Text(v, $"{where}.type");
-                    type = ComponentTypes.Resolve(typeName, out var error) ?? throw Error(v, $"{where}.type", error!);
+                    var typeName = Text(v, where.Dot("type"));
+                    type = ComponentTypes.Resolve(typeName, out var error) ?? throw Error(v, where.Dot("type"), error!);
                     break;
-                case "enabled": enabled = (bool)_reader.Read(v, typeof(bool), $"{where}.enabled")!; break;
-                case "fields": fields = FieldsMap(v, $"{where}.fields"); break;
+                case "enabled": enabled = (bool)_reader.Read(v, typeof(bool), where.Dot("enabled"))!; break;
+                case "fields": fields = FieldsMap(v, where.Dot("fields")); break;
                 default: throw Error(k, where, $"unknown key '{Yaml.KeyText(k)}' on a component (use type, enabled, fields)");
             }
         }
@@ -230,17 +243,17 @@ public sealed class SceneBuild
         var component = (Component)Activator.CreateInstance(type)!;
         if (enabled == false) component.Enabled = false;
         obj.AttachWithoutStart(component);
-        if (fields is not null) _fields.Add(new PendingFields(component, fields, $"{obj.Path}: {type.Name}"));
+        if (fields is not null) _fields.Add(new PendingFields(component, fields, new FieldName(obj).With(": ", type.Name)));
     }
 
-    private void ReadOverride(DataNode node, SceneObject instance, string where)
+    private void ReadOverride(DataNode node, SceneObject instance, in FieldName where)
     {
         if (node is not MappingNode map) throw Error(node, where, "needs a mapping with path, component, fields …");
         var target = instance;
         if (Yaml.Get(map, "path") is { } pathNode)
         {
-            var path = Text(pathNode, $"{where}.path");
-            target = ObjectPaths.FindBelow(instance, path) ?? throw Error(pathNode, $"{where}.path", $"the template has no object at '{path}'");
+            var path = Text(pathNode, where.Dot("path"));
+            target = ObjectPaths.FindBelow(instance, path) ?? throw Error(pathNode, where.Dot("path"), $"the template has no object at '{path}'");
         }
         DataNode? componentNode = null, fieldsNode = null, enabledNode = null, indexNode = null;
         foreach (var (k, v) in map.Children)
@@ -248,8 +261,8 @@ public sealed class SceneBuild
             switch (Yaml.KeyText(k))
             {
                 case "path": break;
-                case "active": target.SetActive((bool)_reader.Read(v, typeof(bool), $"{where}.active")!); break;
-                case "transform": ReadTransform(v, target, $"{where}.transform"); break;
+                case "active": target.SetActive((bool)_reader.Read(v, typeof(bool), where.Dot("active"))!); break;
+                case "transform": ReadTransform(v, target, where.Dot("transform")); break;
                 case "component": componentNode = v; break;
                 case "index": indexNode = v; break;
                 case "enabled": enabledNode = v; break;
@@ -262,22 +275,22 @@ public sealed class SceneBuild
             if ((fieldsNode ?? enabledNode ?? indexNode) is { } stray) throw Error(stray, where, "fields, enabled and index need a 'component'");
             return;
         }
-        var typeName = Text(componentNode, $"{where}.component");
-        var type = ComponentTypes.Resolve(typeName, out var error) ?? throw Error(componentNode, $"{where}.component", error!);
-        var index = indexNode is null ? 0 : (int)_reader.Read(indexNode, typeof(int), $"{where}.index")!;
+        var typeName = Text(componentNode, where.Dot("component"));
+        var type = ComponentTypes.Resolve(typeName, out var error) ?? throw Error(componentNode, where.Dot("component"), error!);
+        var index = indexNode is null ? 0 : (int)_reader.Read(indexNode, typeof(int), where.Dot("index"))!;
         Component? component = null;
         var seen = 0;
         foreach (var c in target.Components)
             if (type.IsInstanceOfType(c) && seen++ == index) { component = c; break; }
-        if (component is null) throw Error(componentNode, $"{where}.component", $"'{target.Path}' has no {type.Name} component{(index > 0 ? $" number {index}" : "")}");
-        if (enabledNode is not null) component.Enabled = (bool)_reader.Read(enabledNode, typeof(bool), $"{where}.enabled")!;
-        if (fieldsNode is not null && FieldsMap(fieldsNode, $"{where}.fields") is { } fields)
-            _fields.Add(new PendingFields(component, fields, $"{target.Path}: {type.Name}"));
+        if (component is null) throw Error(componentNode, where.Dot("component"), $"'{target.Path}' has no {type.Name} component{(index > 0 ? $" number {index}" : "")}");
+        if (enabledNode is not null) component.Enabled = (bool)_reader.Read(enabledNode, typeof(bool), where.Dot("enabled"))!;
+        if (fieldsNode is not null && FieldsMap(fieldsNode, where.Dot("fields")) is { } fields)
+            _fields.Add(new PendingFields(component, fields, new FieldName(target).With(": ", type.Name)));
     }
 
     private void SetFields(PendingFields f) => _reader.ReadMembers(f.Fields, f.Component, f.Label);
 
-    private void ReadTransform(DataNode node, SceneObject obj, string where)
+    private void ReadTransform(DataNode node, SceneObject obj, in FieldName where)
     {
         if (Yaml.IsNull(node)) return;
         if (node is not MappingNode map) throw Error(node, where, "needs a mapping with position, rotation, scale");
@@ -285,15 +298,15 @@ public sealed class SceneBuild
         {
             switch (Yaml.KeyText(k))
             {
-                case "position": obj.Transform.LocalPosition = (Vector3)_reader.Read(v, typeof(Vector3), $"{where}.position")!; break;
-                case "rotation": obj.Transform.LocalRotation = (Quaternion)_reader.Read(v, typeof(Quaternion), $"{where}.rotation")!; break;
-                case "scale": obj.Transform.LocalScale = (Vector3)_reader.Read(v, typeof(Vector3), $"{where}.scale")!; break;
+                case "position": obj.Transform.LocalPosition = (Vector3)_reader.Read(v, typeof(Vector3), where.Dot("position"))!; break;
+                case "rotation": obj.Transform.LocalRotation = (Quaternion)_reader.Read(v, typeof(Quaternion), where.Dot("rotation"))!; break;
+                case "scale": obj.Transform.LocalScale = (Vector3)_reader.Read(v, typeof(Vector3), where.Dot("scale"))!; break;
                 default: throw Error(k, where, $"unknown key '{Yaml.KeyText(k)}' in a transform (use position, rotation, scale)");
             }
         }
     }
 
-    private int ReadLayer(DataNode node, string where)
+    private int ReadLayer(DataNode node, in FieldName where)
     {
         var s = Text(node, where);
         if (int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
@@ -302,22 +315,23 @@ public sealed class SceneBuild
         return layer >= 0 ? layer : throw Error(node, where, $"no layer is named '{s}'");
     }
 
-    private MappingNode? FieldsMap(DataNode node, string where) =>
+    private MappingNode? FieldsMap(DataNode node, in FieldName where) =>
         Yaml.IsNull(node) ? null : node as MappingNode ?? throw Error(node, where, "needs a mapping of field names to values");
 
-    private string Text(DataNode node, string where) =>
+    private string Text(DataNode node, in FieldName where) =>
         node is ScalarNode s && !Yaml.IsNull(node) ? s.Value : throw Error(node, where, "needs a text value");
 
     private static string Where(SceneObject? parent, string? name, string key) =>
         $"{(parent is null ? "" : parent.Path + "/")}{name ?? "(instance)"}: {key}";
 
-    private sealed class Pending(MappingNode node, int parent, bool isInstance)
+    private sealed class Pending(MappingNode node, int parent, int listIndex, bool isInstance)
     {
         public MappingNode Node { get; } = node;
         public int Parent { get; } = parent;
+        public int ListIndex { get; } = listIndex;
         public bool IsInstance { get; } = isInstance;
         public SceneObject? Object { get; set; }
     }
 
-    private readonly record struct PendingFields(Component Component, MappingNode Fields, string Label);
+    private readonly record struct PendingFields(Component Component, MappingNode Fields, FieldName Label);
 }

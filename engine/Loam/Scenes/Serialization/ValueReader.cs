@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using Loam.Assets;
@@ -12,6 +13,8 @@ namespace Loam.Scenes.Serialization;
 /// </summary>
 internal sealed class ValueReader
 {
+    private static readonly ConcurrentDictionary<Type, string[]> EnumNames = new();
+
     private readonly string _file;
     private readonly AssetDatabase _assets;
     private readonly Func<string, SceneObject?> _find;
@@ -23,10 +26,10 @@ internal sealed class ValueReader
         _find = find;
     }
 
-    public SceneFileException Error(DataNode node, string field, string reason, Exception? inner = null) =>
-        new(_file, Yaml.Line(node), field, reason, inner);
+    public SceneFileException Error(DataNode node, in FieldName field, string reason, Exception? inner = null) =>
+        new(_file, Yaml.Line(node), field.ToString(), reason, inner);
 
-    public object? Read(DataNode node, Type type, string field)
+    public object? Read(DataNode node, Type type, in FieldName field)
     {
         var underlying = Nullable.GetUnderlyingType(type);
         if (Yaml.IsNull(node))
@@ -50,25 +53,27 @@ internal sealed class ValueReader
         }
         if (type.IsEnum) return ReadEnum(node, type, field);
         if (type.IsPrimitive || type == typeof(decimal)) return ReadNumber(node, type, field);
-        if (type == typeof(Vector2)) { var f = Floats(node, field, 2, 2, "[x, y]"); return new Vector2(f[0], f[1]); }
-        if (type == typeof(Vector3)) { var f = Floats(node, field, 3, 3, "[x, y, z]"); return new Vector3(f[0], f[1], f[2]); }
-        if (type == typeof(Vector4)) { var f = Floats(node, field, 4, 4, "[x, y, z, w]"); return new Vector4(f[0], f[1], f[2], f[3]); }
-        if (type == typeof(Quaternion)) { var f = Floats(node, field, 3, 3, "Euler degrees [x, y, z]"); return Angles.FromEuler(f[0], f[1], f[2]); }
+        Span<float> f = stackalloc float[4];
+        if (type == typeof(Vector2)) { Floats(node, field, 2, 2, "[x, y]", f); return new Vector2(f[0], f[1]); }
+        if (type == typeof(Vector3)) { Floats(node, field, 3, 3, "[x, y, z]", f); return new Vector3(f[0], f[1], f[2]); }
+        if (type == typeof(Vector4)) { Floats(node, field, 4, 4, "[x, y, z, w]", f); return new Vector4(f[0], f[1], f[2], f[3]); }
+        if (type == typeof(Quaternion)) { Floats(node, field, 3, 3, "Euler degrees [x, y, z]", f); return Angles.FromEuler(f[0], f[1], f[2]); }
         if (type == typeof(Color)) return ReadColor(node, field);
         if (type.IsArray)
         {
             if (type.GetArrayRank() != 1) throw Error(node, field, $"fields of type {FieldKinds.Describe(type)} cannot be set from a file");
             var items = Sequence(node, field, type);
             var element = type.GetElementType()!;
+            if (element == typeof(float)) return FloatArray(items, field);
             var array = Array.CreateInstance(element, items.Length);
-            for (var i = 0; i < items.Length; i++) array.SetValue(Read(items[i], element, $"{field}[{i}]"), i);
+            for (var i = 0; i < items.Length; i++) array.SetValue(Read(items[i], element, field.Item(i)), i);
             return array;
         }
         if (FieldKinds.ListElement(type) is { } listElement)
         {
             var items = Sequence(node, field, type);
             var list = (IList)Activator.CreateInstance(type, items.Length)!;
-            for (var i = 0; i < items.Length; i++) list.Add(Read(items[i], listElement, $"{field}[{i}]"));
+            for (var i = 0; i < items.Length; i++) list.Add(Read(items[i], listElement, field.Item(i)));
             return list;
         }
         if (node is MappingNode map)
@@ -87,13 +92,13 @@ internal sealed class ValueReader
     }
 
     /// <summary>Sets the fields of <paramref name="target"/> from a mapping of member names to values.</summary>
-    public void ReadMembers(MappingNode map, object target, string label)
+    public void ReadMembers(MappingNode map, object target, in FieldName label)
     {
         var members = FieldKinds.Members(target.GetType());
         foreach (var (k, v) in map.Children)
         {
             var name = Yaml.KeyText(k);
-            var field = $"{label}.{name}";
+            var field = label.Dot(name ?? "");
             if (name is null || !members.TryGetValue(name, out var member))
                 throw Error(k, field, $"{target.GetType().Name} has no field '{name}'");
             var value = Read(v, member.Type, field);
@@ -108,34 +113,39 @@ internal sealed class ValueReader
         }
     }
 
-    private object ReadData(MappingNode map, Type type, string field)
+    private object ReadData(MappingNode map, Type type, in FieldName field)
     {
         var target = Activator.CreateInstance(type)!;
         ReadMembers(map, target, field);
         return target;
     }
 
-    private string Scalar(DataNode node, string field, string expected) =>
-        node is ScalarNode s ? s.Value : throw Error(node, field, $"needs {expected}, not a {(node is SequenceNode ? "list" : "mapping")}");
+    private string Scalar(DataNode node, in FieldName field, string expected) =>
+        node is ScalarNode s ? s.Value : throw NotScalar(node, field, expected);
 
-    private object ReadEnum(DataNode node, Type type, string field)
+    private SceneFileException NotScalar(DataNode node, in FieldName field, string expected) =>
+        Error(node, field, $"needs {expected}, not a {(node is SequenceNode ? "list" : "mapping")}");
+
+    private object ReadEnum(DataNode node, Type type, in FieldName field)
     {
-        var s = Scalar(node, field, $"a name of {type.Name}");
+        var s = node is ScalarNode sn ? sn.Value : throw NotScalar(node, field, $"a name of {type.Name}");
         var isFlags = type.IsDefined(typeof(FlagsAttribute), false);
         var names = isFlags ? s.Split(',', StringSplitOptions.TrimEntries) : [s];
+        var known = EnumNames.GetOrAdd(type, static t => Enum.GetNames(t));
         ulong bits = 0;
         foreach (var n in names)
         {
-            var match = Enum.GetNames(type).FirstOrDefault(e => e == n)
-                ?? throw Error(node, field, $"'{n}' is not a value of {type.Name} (one of: {string.Join(", ", Enum.GetNames(type))})");
-            var value = Enum.Parse(type, match);
+            // Names only, exactly as declared: Enum.Parse alone would also take numbers and other casings.
+            if (Array.IndexOf(known, n) < 0)
+                throw Error(node, field, $"'{n}' is not a value of {type.Name} (one of: {string.Join(", ", known)})");
+            var value = Enum.Parse(type, n);
             if (!isFlags) return value;
             bits |= Enum.GetUnderlyingType(type) == typeof(ulong) ? (ulong)value : unchecked((ulong)Convert.ToInt64(value, CultureInfo.InvariantCulture));
         }
         return Enum.ToObject(type, bits);
     }
 
-    private object ReadNumber(DataNode node, Type type, string field)
+    private object ReadNumber(DataNode node, Type type, in FieldName field)
     {
         var s = Scalar(node, field, "a number");
         var inv = CultureInfo.InvariantCulture;
@@ -179,36 +189,50 @@ internal sealed class ValueReader
         return double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
     }
 
-    private float[] Floats(DataNode node, string field, int min, int max, string shape)
+    /// <summary>Reads a list of <paramref name="min"/> to <paramref name="max"/> numbers into <paramref name="into"/>; returns how many.</summary>
+    private int Floats(DataNode node, in FieldName field, int min, int max, string shape, Span<float> into)
     {
         if (node is not SequenceNode seq || seq.Children.Length < min || seq.Children.Length > max)
             throw Error(node, field, $"needs {shape}");
-        var result = new float[seq.Children.Length];
-        for (var i = 0; i < result.Length; i++)
+        var items = seq.Children;
+        for (var i = 0; i < items.Length; i++)
         {
-            var item = seq.Children[i];
+            var item = items[i];
             if (item is not ScalarNode s || !TryFloat(s.Value, out var v))
                 throw Error(item, field, $"needs {shape}; item {i + 1} is not a number");
-            result[i] = (float)v;
+            into[i] = (float)v;
+        }
+        return items.Length;
+    }
+
+    /// <summary>A float[] read without boxing each item; the messages are those of reading the items one by one.</summary>
+    private float[] FloatArray(DataNode[] items, in FieldName field)
+    {
+        var result = new float[items.Length];
+        for (var i = 0; i < items.Length; i++)
+        {
+            if (items[i] is ScalarNode { Plain: true } s && s.Value.Length > 0 && TryFloat(s.Value, out var v)) result[i] = (float)v;
+            else result[i] = (float)Read(items[i], typeof(float), field.Item(i))!;
         }
         return result;
     }
 
-    private Color ReadColor(DataNode node, string field)
+    private Color ReadColor(DataNode node, in FieldName field)
     {
         if (node is ScalarNode s)
         {
             try { return Color.FromHex(s.Value); }
             catch (FormatException) { throw Error(node, field, $"'{s.Value}' is not a colour (\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a])"); }
         }
-        var f = Floats(node, field, 3, 4, "a colour (\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b] / [r, g, b, a])");
-        return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
+        Span<float> f = stackalloc float[4];
+        var n = Floats(node, field, 3, 4, "a colour (\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b] / [r, g, b, a])", f);
+        return new Color(f[0], f[1], f[2], n == 4 ? f[3] : 1f);
     }
 
-    private DataNode[] Sequence(DataNode node, string field, Type type) =>
+    private DataNode[] Sequence(DataNode node, in FieldName field, Type type) =>
         node is SequenceNode seq ? seq.Children : throw Error(node, field, $"needs a list for {FieldKinds.Describe(type)}");
 
-    private object ReadReference(MappingNode map, Type type, string field)
+    private object ReadReference(MappingNode map, Type type, in FieldName field)
     {
         string? path = null, componentName = null;
         var index = 0;
@@ -229,7 +253,7 @@ internal sealed class ValueReader
         return PickFromObject(target, type, componentName, componentNode, index, map, field, $"'{path}'");
     }
 
-    private object ReadAsset(MappingNode map, Type type, string field)
+    private object ReadAsset(MappingNode map, Type type, in FieldName field)
     {
         string? path = null, componentName = null;
         DataNode? componentNode = null;
@@ -260,7 +284,7 @@ internal sealed class ValueReader
         }
     }
 
-    private object PickFromObject(SceneObject target, Type type, string? componentName, DataNode? componentNode, int index, DataNode at, string field, string what)
+    private object PickFromObject(SceneObject target, Type type, string? componentName, DataNode? componentNode, int index, DataNode at, in FieldName field, string what)
     {
         if (type == typeof(SceneObject) && componentName is null) return target;
         if (type == typeof(Transform) && componentName is null) return target.Transform;
