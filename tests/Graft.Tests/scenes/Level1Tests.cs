@@ -230,4 +230,29 @@ public sealed class Level1Tests
         Assert.Equal("1 Level", g.Get<Text>("StateGame/HUD/Level").Value);
         Assert.Equal(3f * 0.93f, g.Get<PL_Move>().maxSpeed, 4); // the slower ride of the retry
     }
+
+    [Fact]
+    public void ACarefulPlayerGrowsTheGoodTreeAndWins()
+    {
+        using var g = new ShippedGame();
+        Assert.True(g.RunUntilLevelShows());
+        Assert.True(new LevelBot(g, LevelBot.Careful).Play(), "the ride reached a verdict");
+        Assert.Equal(GameManager.StatusGame.Win, g.Game.statusGame);
+        Assert.Empty(g.Level.FindAll<Sub_waterDrop>().Where(d => d.IsActiveAndEnabled).Select(d => d.SceneObject.Name)); // every drop taken
+        Assert.Equal(16, g.Player.pl_MeshTree.myCOUNT_BONUS_NOW);
+        Assert.All(g.Get<SalutWin>().particleSystemS, ps => Assert.True(ps.IsPlaying));
+        Assert.Equal(2, g.Data.GetDataMain(DataMainPeremen.nLevel));
+        Assert.Equal(1f, g.Get<CanvasGroup>("WinScreen").Alpha);
+    }
+
+    [Fact]
+    public void ACarelessPlayerLoses()
+    {
+        using var g = new ShippedGame();
+        Assert.True(g.RunUntilLevelShows());
+        Assert.True(new LevelBot(g, LevelBot.Careless).Play(), "the ride reached a verdict");
+        Assert.Equal(GameManager.StatusGame.Lost, g.Game.statusGame);
+        Assert.Equal(1, g.Data.GetDataMain(DataMainPeremen.nLevel));
+        Assert.Equal(1f, g.Get<CanvasGroup>("LostScreen").Alpha);
+    }
 }
