@@ -94,6 +94,39 @@ public sealed class Mesh
         Changed();
     }
 
+    /// <summary>Where sub-mesh <paramref name="index"/> sits in the whole index list (<see cref="Triangles"/>).</summary>
+    public SubMeshDescriptor GetSubMesh(int index)
+    {
+        var start = 0;
+        for (var i = 0; i < index; i++) start += _subMeshes[i].Length;
+        return new SubMeshDescriptor(start, _subMeshes[index].Length);
+    }
+
+    /// <summary>
+    /// Splits the current whole index list (<see cref="Triangles"/>) into one sub-mesh per descriptor. Ranges may leave
+    /// indices out, but each must lie inside the list and hold whole triangles.
+    /// </summary>
+    public void SetSubMeshes(IReadOnlyList<SubMeshDescriptor> descriptors)
+    {
+        ArgumentNullException.ThrowIfNull(descriptors);
+        if (descriptors.Count < 1) throw new ArgumentException("A mesh has at least one sub-mesh.", nameof(descriptors));
+        var all = Triangles;
+        var split = new int[descriptors.Count][];
+        for (var i = 0; i < split.Length; i++)
+        {
+            var d = descriptors[i];
+            if (d.Topology != MeshTopology.Triangles)
+                throw new ArgumentException($"Sub-mesh {i} has topology {d.Topology}; only triangle lists are drawn.", nameof(descriptors));
+            if (d.IndexStart < 0 || d.IndexCount < 0 || d.IndexStart + d.IndexCount > all.Length)
+                throw new ArgumentOutOfRangeException(nameof(descriptors), $"Sub-mesh {i} covers indices {d.IndexStart}..{d.IndexStart + d.IndexCount} of a list of {all.Length}.");
+            if (d.IndexCount % 3 != 0)
+                throw new ArgumentException($"Sub-mesh {i} holds {d.IndexCount} indices, not whole triangles.", nameof(descriptors));
+            split[i] = all.AsSpan(d.IndexStart, d.IndexCount).ToArray();
+        }
+        _subMeshes = split;
+        Changed();
+    }
+
     /// <summary>Removes all data.</summary>
     public void Clear()
     {

@@ -7,4 +7,23 @@ public sealed class MeshFilter : Component
 {
     /// <summary>The mesh shown (shared with other filters that were given the same mesh).</summary>
     public Mesh? Mesh;
+
+    private Mesh? _own;
+
+    /// <summary>
+    /// This filter's own mesh: the first read copies the shown mesh (or starts an empty one) and shows the copy, so
+    /// editing it changes only this object. Later reads return the same copy until another mesh is assigned.
+    /// </summary>
+    public Mesh OwnMesh
+    {
+        get
+        {
+            if (_own is null || !ReferenceEquals(Mesh, _own))
+            {
+                _own = Mesh is null ? new Mesh(SceneObject.Name) : Mesh.Clone(Mesh.Name + " (instance)");
+                Mesh = _own;
+            }
+            return _own;
+        }
+    }
 }
