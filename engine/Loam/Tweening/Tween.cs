@@ -38,6 +38,16 @@ public static partial class Tween
     public static TweenHandle To<T>(T target, Func<T, Vector3> getter, Action<T, Vector3> setter, Vector3 end, float duration) where T : class =>
         TweenRunner.Current.To(target, getter, setter, end, duration);
 
+    /// <summary>
+    /// Shakes a Vector3 of <paramref name="target"/> around the value the getter gives when the shake starts, writing
+    /// through the setter: <paramref name="strength"/> is the largest offset per axis, <paramref name="vibrato"/> the
+    /// shakes per second, <paramref name="randomness"/> (0 to 180 degrees) how far each shake may stray from a full
+    /// swing, and <paramref name="fadeOut"/> lets the swings die down. Linear unless another ease is set.
+    /// </summary>
+    public static TweenHandle Shake<T>(T target, Func<T, Vector3> getter, Action<T, Vector3> setter, float duration, Vector3 strength,
+        int vibrato = 10, float randomness = 90f, bool fadeOut = true) where T : class =>
+        TweenRunner.Current.Shake(target, getter, setter, duration, strength, vibrato, randomness, fadeOut);
+
     /// <summary>Tweens a colour from the getter's value to <paramref name="end"/>.</summary>
     public static TweenHandle To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
         TweenRunner.Current.To(getter, setter, end, duration);

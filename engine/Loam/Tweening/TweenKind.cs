@@ -16,6 +16,7 @@ internal enum TweenKind : byte
     ColorState,
     QuaternionAction,
     QuaternionState,
+    ShakeVector3State,
 
     Position,
     LocalPosition,

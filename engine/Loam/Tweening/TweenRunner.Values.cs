@@ -51,7 +51,7 @@ public sealed partial class TweenRunner
                 c.Flags |= TweenFlags.Locked | TweenFlags.FreshCycle;
                 c.TimelinePosition = 0;
                 return;
-            case TweenKind.ShakePosition or TweenKind.ShakeRotation or TweenKind.ShakeScale:
+            case TweenKind.ShakePosition or TweenKind.ShakeRotation or TweenKind.ShakeScale or TweenKind.ShakeVector3State:
                 c.From = Read(c);
                 // Param2.X holds the vibrato (shakes per second) until here, then the number of shake points.
                 c.Param2.X = Math.Max(2, (int)MathF.Round(c.Param2.X * c.Duration));
@@ -98,6 +98,7 @@ public sealed partial class TweenRunner
             case TweenKind.ColorState: return Unsafe.As<Func<object, Color>>(c.Getter!)(target!).ToVector4();
             case TweenKind.QuaternionAction: return Pack(Unsafe.As<Func<Quaternion>>(c.Getter!)());
             case TweenKind.QuaternionState: return Pack(Unsafe.As<Func<object, Quaternion>>(c.Getter!)(target!));
+            case TweenKind.ShakeVector3State: return new Vector4(Unsafe.As<Func<object, Vector3>>(c.Getter!)(target!), 0);
 
             case TweenKind.Position or TweenKind.Jump: return new Vector4(Tr(c).Position, 0);
             case TweenKind.LocalPosition or TweenKind.LocalJump or TweenKind.ShakePosition: return new Vector4(Tr(c).LocalPosition, 0);
@@ -148,6 +149,9 @@ public sealed partial class TweenRunner
             case TweenKind.ColorState: Unsafe.As<Action<object, Color>>(c.Setter!)(target!, LerpColor(c, e)); return;
             case TweenKind.QuaternionAction: Unsafe.As<Action<Quaternion>>(c.Setter!)(Slerp(c, e)); return;
             case TweenKind.QuaternionState: Unsafe.As<Action<object, Quaternion>>(c.Setter!)(target!, Slerp(c, e)); return;
+            case TweenKind.ShakeVector3State:
+                Unsafe.As<Action<object, Vector3>>(c.Setter!)(target!, new Vector3(c.From.X, c.From.Y, c.From.Z) + ShakeOffset(c, e));
+                return;
 
             case TweenKind.Position: Tr(c).Position = Lerp3(c, e); return;
             case TweenKind.LocalPosition: Tr(c).LocalPosition = Lerp3(c, e); return;

@@ -180,6 +180,26 @@ public sealed partial class TweenRunner : IEngineSystem
     public TweenHandle To<T>(T target, Func<T, Vector3> getter, Action<T, Vector3> setter, Vector3 end, float duration) where T : class =>
         Value(TweenKind.Vector3State, target, AsObject(getter), AsObject(setter), new Vector4(end, 0), duration);
 
+    /// <summary>
+    /// Shakes a Vector3 of <paramref name="target"/> around the value it has when the shake starts (see
+    /// <see cref="Tween.TweenShakePosition(Scenes.Transform, float, Vector3, int, float, bool)"/> for the parameters).
+    /// </summary>
+    public TweenHandle Shake<T>(T target, Func<T, Vector3> getter, Action<T, Vector3> setter, float duration, Vector3 strength,
+        int vibrato = 10, float randomness = 90f, bool fadeOut = true) where T : class
+    {
+        var c = Rent(sequence: false);
+        c.Kind = TweenKind.ShakeVector3State;
+        c.Getter = AsObject(getter);
+        c.Setter = AsObject(setter);
+        c.Duration = Sanitize(duration);
+        SetTargetCore(c, target);
+        c.Ease = Ease.Linear;
+        c.Param = new Vector4(strength, 0);
+        c.Param2 = new Vector4(Math.Max(0, vibrato), Math.Clamp(randomness, 0f, 180f), fadeOut ? 1 : 0, 0);
+        c.Seed = (uint)(GlobalRandom.Value * 16777215f) * 2654435761u;
+        return new TweenHandle(c, c.Version);
+    }
+
     /// <summary>Tweens a colour (all four channels) from the getter's value to <paramref name="end"/>.</summary>
     public TweenHandle To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
         Value(TweenKind.ColorAction, null, getter, setter, end.ToVector4(), duration);

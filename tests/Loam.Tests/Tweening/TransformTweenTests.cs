@@ -177,4 +177,36 @@ public class TransformTweenTests
         f.Run(0.1f);
         Assert.Equal(10f, r.LocalEulerAngles.Y, 3);
     }
+
+    private sealed class Point
+    {
+        public Vector3[] Slots = new Vector3[2];
+        public int Index;
+        public static readonly Func<Point, Vector3> Get = static p => p.Slots[p.Index];
+        public static readonly Action<Point, Vector3> Set = static (p, v) => p.Slots[p.Index] = v;
+    }
+
+    [Fact]
+    public void AValueShakeSwingsAroundTheValueItStartsFromAndCanBeKilledInPlace()
+    {
+        var f = new TweenFixture(frameSeconds: 0.25f);
+        var point = new Point { Index = 1 };
+        point.Slots[1] = new Vector3(2, 0, 3);
+        var shake = Tween.Shake(point, Point.Get, Point.Set, 4f, new Vector3(0, 0.1f, 0), vibrato: 1, randomness: 0f, fadeOut: false);
+        // One point per second, alternating sides: peaks at 1 s and 2 s, straight runs between them.
+        f.Frames(4);
+        Assert.Equal(new Vector3(2, 0.1f, 3), point.Slots[1]);
+        f.Frames(2);
+        Assert.Equal(2f, point.Slots[1].X);
+        Assert.Equal(0f, point.Slots[1].Y, 5);
+        f.Frames(2);
+        Assert.Equal(-0.1f, point.Slots[1].Y, 5);
+        Assert.Equal(Vector3.Zero, point.Slots[0]);
+
+        shake.Kill();
+        var held = point.Slots[1];
+        f.Frames(8);
+        Assert.Equal(held, point.Slots[1]);
+        Assert.Throws<InvalidOperationException>(() => Tween.Shake(point, Point.Get, Point.Set, 1f, Vector3.One).SetTarget(null));
+    }
 }
