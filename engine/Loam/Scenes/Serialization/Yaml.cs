@@ -63,6 +63,8 @@ internal static class Yaml
     private sealed class TreeBuilder(string file)
     {
         private const int ShareLength = 32;
+        // Keys and type names repeat from the first objects on; a file full of distinct short texts stops adding here.
+        private const int ShareCapacity = 1024;
         private readonly Dictionary<string, DataNode> _anchors = new(StringComparer.Ordinal);
         private readonly Dictionary<string, string> _shared = new(StringComparer.Ordinal);
         private readonly List<Open> _open = new();
@@ -140,7 +142,7 @@ internal static class Yaml
         {
             if (value.Length > ShareLength) return value;
             if (_shared.TryGetValue(value, out var shared)) return shared;
-            _shared.Add(value, value);
+            if (_shared.Count < ShareCapacity) _shared.Add(value, value);
             return value;
         }
 
