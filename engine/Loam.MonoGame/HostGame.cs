@@ -63,6 +63,7 @@ internal sealed class HostGame : Game
             if (Pressed(keys, Keys.F11)) ToggleFullScreen();
             if (Pressed(keys, Keys.F12)) _host.TakeScreenshot(_host.DefaultScreenshotPath());
         }
+        ReportKeys(keys);
         _keys = keys;
         SyncScreen();
         var dt = _host.Options.FixedFrameSeconds ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
@@ -136,6 +137,30 @@ internal sealed class HostGame : Game
         PngWriter.Write(path, w, h, rgba);
         _host.LastScreenshotPath = Path.GetFullPath(path);
         Console.WriteLine($"screenshot: {_host.LastScreenshotPath}");
+    }
+
+    private void ReportKeys(KeyboardState now)
+    {
+        var keyboard = _host.Engine.Keyboard;
+        foreach (var (key, ours) in KeyMap)
+        {
+            bool isDown = now.IsKeyDown(key), wasDown = _keys.IsKeyDown(key);
+            if (isDown && !wasDown) keyboard.Press(ours);
+            else if (!isDown && wasDown) keyboard.Release(ours);
+        }
+    }
+
+    private static readonly (Keys Key, Loam.Input.Key Ours)[] KeyMap = BuildKeyMap();
+
+    private static (Keys, Loam.Input.Key)[] BuildKeyMap()
+    {
+        var map = new List<(Keys, Loam.Input.Key)>();
+        for (var i = 0; i < 26; i++) map.Add((Keys.A + i, Loam.Input.Key.A + i));
+        for (var i = 0; i < 10; i++) map.Add((Keys.D0 + i, Loam.Input.Key.D0 + i));
+        map.Add((Keys.Space, Loam.Input.Key.Space));
+        map.Add((Keys.Enter, Loam.Input.Key.Enter));
+        map.Add((Keys.Escape, Loam.Input.Key.Escape));
+        return [.. map];
     }
 
     private bool Pressed(KeyboardState now, Keys key) => now.IsKeyDown(key) && !_keys.IsKeyDown(key);

@@ -46,6 +46,9 @@ public sealed class Engine
     public Time Time { get; } = new();
     public Screen Screen { get; } = new();
     public Pointer Pointer { get; } = new();
+
+    /// <summary>The keyboard, for development controls.</summary>
+    public Keyboard Keyboard { get; } = new();
     public FrameLoop Loop { get; } = new();
     public RoutineRunner Routines { get; } = new();
     public AssetDatabase Assets { get; }
@@ -168,6 +171,7 @@ public sealed class Engine
         var scaled = real * t.TimeScale;
 
         Pointer.Sample(PointerSource);
+        Keyboard.Sample();
         foreach (var s in _systems) s.BeginFrame();
 
         // Components enabled since the last frame start before their first physics step as well.
