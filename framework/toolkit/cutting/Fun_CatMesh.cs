@@ -1,3 +1,4 @@
+using Loam;
 using System.Numerics;
 using Loam.Rendering;
 
@@ -52,12 +53,12 @@ public static class Fun_CatMesh
             {
                 // An edge that an earlier sub-mesh cut already has its vertex; both sub-meshes use it.
                 if (info.HOLE_dic_granOld_newN.ContainsKey(edge)) continue;
-                Vector3 p = info.vertices[edge.x], q = info.vertices[edge.y];
+                Vector3 p = info.vertices[edge.X], q = info.vertices[edge.Y];
                 float pa = Axis.Get(p, kordinataSplit), qa = Axis.Get(q, kordinataSplit);
                 var t = Math.Clamp(MathF.Abs((pa - valueSplit) / (pa - qa)), 0f, 1f);
                 info.HOLE_dic_granOld_newN.Add(edge, newV.Count);
                 newV.Add(p + (q - p) * t);
-                newUV.Add(info.uv[edge.y]);
+                newUV.Add(info.uv[edge.Y]);
             }
 
             var cut = new List<int>();

@@ -1,3 +1,4 @@
+using Loam;
 using System.Numerics;
 using Loam.Rendering;
 

@@ -1,3 +1,4 @@
+using Loam;
 namespace Bramble;
 
 /// <summary>Triangle selection and classification for the mesh cuts.</summary>

@@ -96,7 +96,7 @@ public class MeshPrimitivesTests
         var left = Cut(TestMeshes.UnitBox(), KordinataSplit.XXX, 0.5f, false);
         Assert.Equal(4 + 8, left.vertices.Count);
         foreach (var (edge, i) in left.HOLE_dic_granOld_newN)
-            Assert.Equal(TestMeshes.UnitBox().Vertices[edge.y], left.vertices[i]);
+            Assert.Equal(TestMeshes.UnitBox().Vertices[edge.Y], left.vertices[i]);
         Fun_Mesh.Fill_hole(ref left, KordinataSplit.XXX);
         Assert.Equal(1f, TestMeshes.Volume(left.vertices, left.triangles), 5);
     }
