@@ -11,6 +11,7 @@ using Loam.UI;
 namespace Bramble.Tests.effects;
 
 /// <summary>The shipped reward coins (prefabs/toolkit/reward_coins.yaml) on a half-size screen, with a real store.</summary>
+[Collection("shared random generator")]
 public sealed class RewardCoinTests : IDisposable
 {
     private const string Level = """
