@@ -3,6 +3,7 @@ using Loam;
 
 namespace Bramble.Tests.toolkit;
 
+[Collection("shared random generator")]
 public class SandManagerTests
 {
     private static SurfaceLevel<SandManager> Sand(int cx = 0, int cz = 0, bool tracked = false) => new(

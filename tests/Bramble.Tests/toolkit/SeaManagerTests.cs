@@ -3,6 +3,7 @@ using Loam;
 
 namespace Bramble.Tests.toolkit;
 
+[Collection("shared random generator")]
 public class SeaManagerTests
 {
     private static SurfaceLevel<SeaManager> Sea(int cx = 0, bool tracked = false) => new(
