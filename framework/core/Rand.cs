@@ -2,14 +2,15 @@ namespace Bramble;
 
 /// <summary>
 /// Random draws with fixed range conventions: integer upper bounds are excluded, float upper bounds included.
-/// Integer draws use one process-wide generator made on first use and seeded from the clock, unless
-/// <see cref="Seed"/> set a seed; float draws use the engine's global generator.
+/// Integer draws use one generator made on first use and seeded from the clock, unless <see cref="Seed"/> set a
+/// seed; float draws use the engine's global generator. Like the engine's, the generator belongs to the thread the
+/// game runs on, so that runs side by side (tests) keep their own sequences.
 /// </summary>
 public static class Rand
 {
-    private static bool isInit;
-    private static Random rand = null!;
-    private static int? seed;
+    [ThreadStatic] private static bool isInit;
+    [ThreadStatic] private static Random? rand;
+    [ThreadStatic] private static int? seed;
 
     /// <summary>Seeds the integer generator and the engine's float generator, so that a run can be replayed.</summary>
     public static void Seed(int value)
@@ -32,7 +33,7 @@ public static class Rand
     {
         Init();
         if (count < 0) throw new ArgumentOutOfRangeException(nameof(count), count, "The upper bound may not be negative.");
-        return count == 0 ? 0 : rand.Next(count);
+        return count == 0 ? 0 : rand!.Next(count);
     }
 
     /// <summary>Uniform in [<paramref name="begin"/>, <paramref name="count"/>): the second argument is the excluded upper bound.</summary>
@@ -40,7 +41,7 @@ public static class Rand
     {
         Init();
         if (count < begin) throw new ArgumentOutOfRangeException(nameof(count), count, "The upper bound is below the lower bound.");
-        return begin == count ? begin : rand.Next(begin, count);
+        return begin == count ? begin : rand!.Next(begin, count);
     }
 
     /// <summary>Uniform in [0, <paramref name="count"/>], both ends included.</summary>

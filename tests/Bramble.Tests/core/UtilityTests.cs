@@ -37,6 +37,19 @@ public class UtilityTests
         Assert.Equal(a, b);
     }
 
+    [Fact]
+    public void DrawsOnAnotherThreadDoNotDisturbASeededSequence()
+    {
+        Rand.Seed(11);
+        var a = Enumerable.Range(0, 50).Select(_ => (Rand.Int(1000), Rand.Float(1))).ToList();
+        Rand.Seed(11);
+        var busy = new Thread(() => { for (var i = 0; i < 100_000; i++) { Rand.Int(10); Loam.GlobalRandom.Range(0, 1); } });
+        busy.Start();
+        var b = Enumerable.Range(0, 50).Select(_ => (Rand.Int(1000), Rand.Float(1))).ToList();
+        busy.Join();
+        Assert.Equal(a, b);
+    }
+
     private enum Three { Zero = 0, Ten = 10, Twenty = 20 }
 
     [Fact]
