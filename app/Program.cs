@@ -27,7 +27,8 @@ internal static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
-        if (options.Seed is { } seed) GlobalRandom.Seed(seed);
+        // Both the integer draws and the engine's float draws replay from the seed.
+        if (options.Seed is { } seed) Bramble.Rand.Seed(seed);
         var dataDir = DataFolder.Resolve(options.DataDir);
         if (options.Command is ["save", ..])
             return SaveCommand.Run(options.Command, dataDir, Console.Out, Console.Error);
