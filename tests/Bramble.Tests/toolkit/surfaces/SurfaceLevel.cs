@@ -3,7 +3,7 @@ using Loam.Injection;
 using Loam.Rendering;
 using Loam.Scenes;
 
-namespace Bramble.Tests.toolkit;
+namespace Bramble.Tests.toolkit.surfaces;
 
 /// <summary>A running scene state with a surface manager (sand or sea), its mesh object, its background and a tracked object.</summary>
 internal sealed class SurfaceLevel<T> where T : Component, new()

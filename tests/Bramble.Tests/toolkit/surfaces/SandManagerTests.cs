@@ -1,7 +1,7 @@
 using System.Numerics;
 using Loam;
 
-namespace Bramble.Tests.toolkit;
+namespace Bramble.Tests.toolkit.surfaces;
 
 [Collection("shared random generator")]
 public class SandManagerTests
