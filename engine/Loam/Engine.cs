@@ -172,7 +172,8 @@ public sealed class Engine
 
         Pointer.Sample(PointerSource);
         Keyboard.Sample();
-        foreach (var s in _systems) s.BeginFrame();
+        // Systems walked by index: one made on first use (the tween runner) may join in the middle of a pass.
+        for (var i = 0; i < _systems.Count; i++) _systems[i].BeginFrame();
 
         // Components enabled since the last frame start before their first physics step as well.
         Loop.RunStarts();
@@ -185,7 +186,7 @@ public sealed class Engine
             _accumulator -= t.FixedDeltaTime;
             if (++steps > t.MaxFixedStepsPerFrame) { _accumulator = 0; break; }
             Loop.RunFixed();
-            foreach (var s in _systems) s.FixedStep(t.FixedDeltaTime);
+            for (var i = 0; i < _systems.Count; i++) _systems[i].FixedStep(t.FixedDeltaTime);
         }
         t.InFixedStep = false;
 
@@ -195,9 +196,9 @@ public sealed class Engine
         Loop.RunStarts();
         Loop.RunUpdates();
         Routines.Run(t);
-        foreach (var s in _systems) s.AfterUpdate();
+        for (var i = 0; i < _systems.Count; i++) _systems[i].AfterUpdate();
         Loop.RunLate();
-        foreach (var s in _systems) s.AfterLate();
+        for (var i = 0; i < _systems.Count; i++) _systems[i].AfterLate();
         // Visibility follows the frame's final placement, as if the frame had been drawn.
         Graphics.UpdateVisibility(Screen.Width, Screen.Height);
         FlushDestroyed();

@@ -10,6 +10,38 @@ public class LifetimeTests
         public float Value;
     }
 
+    /// <summary>Starts a tween when it is hit: on an engine that had none yet, the tween runner is made mid-step.</summary>
+    private sealed class TweenOnHit : Component, ICollisionHandler
+    {
+        public TweenHandle Tweened;
+
+        public void OnCollisionEnter(Component other)
+        {
+            if (!Tweened.IsActive) Tweened = Transform.TweenScale(2f, 0.5f);
+        }
+    }
+
+    [Fact]
+    public void TheFirstTweenOfARunMayStartInsideAPhysicsStep()
+    {
+        var host = new Hosting.HeadlessHost(0.02f);
+        var scene = new Scene("first tween");
+        host.Engine.SetActiveScene(scene);
+        var floor = scene.CreateObject("Floor");
+        floor.Transform.Position = new System.Numerics.Vector3(0, -0.5f, 0);
+        floor.AddComponent<Loam.Physics.BoxCollider>().Size = new System.Numerics.Vector3(10, 1, 10);
+        var ball = scene.CreateObject("Ball");
+        ball.Transform.Position = new System.Numerics.Vector3(0, 1, 0);
+        ball.AddComponent<Loam.Physics.SphereCollider>().Radius = 0.25f;
+        ball.AddComponent<Loam.Physics.Rigidbody>();
+        var hit = ball.AddComponent<TweenOnHit>();
+
+        host.RunSeconds(1f);
+        Assert.True(hit.Tweened.IsActive || ball.Transform.LocalScale.X > 1f);
+        host.RunSeconds(1f);
+        Assert.Equal(2f, ball.Transform.LocalScale.X, 3);
+    }
+
     [Fact]
     public void TweensOfADestroyedObjectAreKilledWithoutThrowing()
     {
