@@ -20,7 +20,11 @@ public class ShippedProjectileTests
     }
 
     /// <summary>A scene with a state stack, the haptics service, and the given template instances under the game state.</summary>
-    internal static (HeadlessHost host, Scene scene) Load(params string[] instances)
+    internal static (HeadlessHost host, Scene scene) Load(params string[] instances) =>
+        LoadText(string.Concat(instances.Select(i => $"      - instance: {i}\n")), "");
+
+    /// <summary>As <see cref="Load"/>, with raw entries under the game state and at the scene's root.</summary>
+    internal static (HeadlessHost host, Scene scene) LoadText(string underState, string atRoot)
     {
         var assets = new AssetDatabase(Shipped());
         StandardAssets.Register(assets);
@@ -37,7 +41,7 @@ public class ShippedProjectileTests
                 components: [{ type: SceneState }]
                 children:
 
-            """ + string.Concat(instances.Select(i => $"      - instance: {i}\n"));
+            """ + underState + atRoot;
         var scene = SceneReader.ReadScene(text, "scenes/projectiles_test.yaml", assets);
         host.Engine.Scenes.Activate(scene);
         host.Step();
@@ -82,6 +86,46 @@ public class ShippedProjectileTests
         host.RunSeconds(2f);
         Assert.Equal(0, booms.fireBoomFactory.Pool.NumActive);
         Assert.Equal(1, stands.fireStandFactory.Pool.NumActive);
+    }
+
+    [Theory]
+    [InlineData("bullet.yaml", "Bullet_oneMat", false)]
+    [InlineData("bullet_more_mat.yaml", "Bullet_moreMat", false)]
+    [InlineData("bullet_iskra.yaml", "Bullet_moreMat_iskra", false)]
+    [InlineData("grenade.yaml", "Bullet_granatomet", false)]
+    [InlineData("arrow.yaml", "Bullet_strela", true)]
+    public void EveryProjectileTemplateFliesAtAnEnemyAndExplodesOnIt(string template, string component, bool staysStuck)
+    {
+        var (host, scene) = LoadText($$"""
+                  - instance: prefabs/toolkit/bullets.yaml
+                    overrides:
+                      - { component: BulletFactory, fields: { poolSize: 3, TemplateBullet: { asset: prefabs/toolkit/{{template}}, component: {{component}} } } }
+                  - instance: prefabs/toolkit/fire.yaml
+
+            """, """
+              - name: Enemy
+                transform: { position: [0, 1, 6] }
+                components:
+                  - type: BoxCollider
+                    fields: { Size: [2, 2, 1] }
+                  - type: TargetBullet
+                    fields: { whereTargetBullet: enemyStaticElive }
+              - name: Gun
+                transform: { position: [0, 1, 0] }
+
+            """);
+        var manager = scene.FindFirst<BulletManager>()!;
+        var booms = scene.FindFirst<FireBoomManager>()!.fireBoomFactory.Pool;
+        Assert.Equal(3, manager.bulletFactory.Pool.NumTotal);
+        Assert.Equal(component, manager.bulletFactory.Pool.Template.GetType().Name);
+
+        manager.Shot(new Vector3(0, 1, 0), new Vector3(0, 1, 10), scene.Find("Gun")!.Transform);
+        var bullet = manager.ListActivBullet.Single();
+        Assert.True(host.RunUntil(() => booms.NumActive > 0, 100), "it explodes on the enemy");
+        Assert.Equal(staysStuck, manager.ListActivBullet.Contains(bullet));
+        Assert.InRange(bullet.GetPos().Z, staysStuck ? 5f : -1f, staysStuck ? 6f : 0.01f);
+        host.RunSeconds(2.1f);
+        Assert.Equal(0, booms.NumActive);
     }
 
     private sealed class CountingRumble : IRumble
