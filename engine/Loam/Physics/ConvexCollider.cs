@@ -7,7 +7,7 @@ using Loam.Scenes;
 
 namespace Loam.Physics;
 
-/// <summary>The convex hull of a set of points in the object's space.</summary>
+/// <summary>The convex hull of a set of points in the object's space; flat points enclose nothing and give no shape.</summary>
 public sealed class ConvexCollider : Collider
 {
     private Vector3[] _points = [];
@@ -43,7 +43,7 @@ public sealed class ConvexCollider : Collider
         try
         {
             for (var i = 0; i < _points.Length; i++) vertices[i] = Vector3.Transform(_points[i], toBody).ToJ();
-            into.Add(new PointCloudShape(new ReadOnlySpan<JVector>(vertices, 0, _points.Length)));
+            HullShapes.AddHull(new ReadOnlySpan<JVector>(vertices, 0, _points.Length), into);
         }
         finally
         {

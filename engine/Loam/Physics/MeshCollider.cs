@@ -9,8 +9,8 @@ namespace Loam.Physics;
 
 /// <summary>
 /// A volume made from a <see cref="Mesh"/>: its triangles (hit from their front side, the side the winding's
-/// normal faces) or, with <see cref="Convex"/>, the convex hull of its vertices. The shape is taken when the mesh
-/// is assigned, so a mesh that changes at run time is brought in by assigning it again (the same mesh counts) or
+/// normal faces) or, with <see cref="Convex"/>, the convex hull of its vertices (flat vertices enclose nothing and
+/// give no shape). The shape is taken when the mesh is assigned, so a mesh that changes at run time is brought in by assigning it again (the same mesh counts) or
 /// by <see cref="Refresh"/>; edits in between do not move the collider.
 /// </summary>
 public sealed class MeshCollider : Collider
@@ -61,7 +61,7 @@ public sealed class MeshCollider : Collider
             var span = new ReadOnlySpan<JVector>(vertices, 0, source.Length);
             if (_convex)
             {
-                into.Add(new PointCloudShape(span));
+                HullShapes.AddHull(span, into);
                 return;
             }
             var triangles = mesh.Triangles;

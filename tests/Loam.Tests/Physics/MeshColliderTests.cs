@@ -104,4 +104,23 @@ public class MeshColliderTests
         Assert.InRange(piece.Transform.Position.Y, 0.2f, 0.6f);
         Assert.Equal(0.5f, hull.Transform.Position.Y, 0.05f);
     }
+
+    [Fact]
+    public void FlatConvexPointsGiveNoShapeInsteadOfFailing()
+    {
+        var p = new PhysicsScene();
+        var flat = p.Scene.CreateObject("Flat");
+        flat.Transform.Position = new Vector3(0, 2, 0);
+        flat.AddComponent(new ConvexCollider { Points = [new(0.5f, 0, 0), new(0, 0.5f, 0), new(0, 0, 0.5f)] });
+        PhysicsScene.Body(flat);
+        var sheet = p.Scene.CreateObject("Sheet");
+        var collider = new MeshCollider { Convex = true };
+        sheet.AddComponent(collider);
+        PhysicsScene.Body(sheet);
+        collider.SharedMesh = Meshes.Quad(2);
+
+        p.Step(10);
+
+        Assert.True(flat.Transform.Position.Y < 2f);
+    }
 }
