@@ -16,6 +16,7 @@ internal static class Program
         Models.Gates.Make(ctx);
         Models.Track.Make(ctx);
         Models.Character.Make(ctx);
+        Models.Toolkit.Make(ctx);
         Sprites.Emoji.Make(ctx);
         Sprites.Ui.Make(ctx);
         Gallery.Write(previews, assets);

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Loam.Injection;
+using Loam.Scenes;
+
+namespace Bramble;
+
+/// <summary>
+/// Base of a pooled splash decal. An instance is pooled (inactive, under <see cref="KljksaFactory"/>, <see cref="pool"/> empty) or live;
+/// <see cref="Dispose"/> gives it back, after which the pool calls <see cref="OnDespawned"/>, deactivates it and puts
+/// it back under the installer.
+/// </summary>
+public abstract class AbstractKljksa : AbstractBehaviour, IPoolable<IMemoryPool>, IDisposable
+{
+    /// <summary>The pool that lent this instance out, while it is live.</summary>
+    [NotSceneField] public IMemoryPool? pool;
+
+    /// <summary>The despawn hook: forgets the pool.</summary>
+    public virtual void OnDespawned() => pool = null;
+
+    /// <summary>The spawn hook: remembers where to give the instance back.</summary>
+    public virtual void OnSpawned(IMemoryPool pool) => this.pool = pool;
+
+    /// <summary>Gives the instance back to its pool; one already given back stays as it is.</summary>
+    public virtual void Dispose() => pool?.Despawn(this);
+
+    /// <summary>Lays the splash at the world position <paramref name="pos"/> with the local scale <paramref name="scale"/>, tinted by <paramref name="color"/> (red, green, blue).</summary>
+    public abstract void Show(Vector3 pos, Vector3 scale, Vector3 color);
+
+    /// <summary>The factory type <see cref="KljksaFactory"/> binds.</summary>
+    public class Factory : PoolFactory<AbstractKljksa>;
+}
