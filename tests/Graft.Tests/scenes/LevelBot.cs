@@ -50,15 +50,37 @@ internal sealed class LevelBot(ShippedGame game, Func<ShippedGame, float> aim)
     private void Steer()
     {
         var main = game.Player;
-        var mesh = main.pl_Mesh.Transform.LocalPosition.X;
         var move = main.pl_MoveTurn;
-        var still = main.pl_Control.offsideLeftRight * move.widthWay;
-        var error = Aim(game) - mesh - still;
-        if (MathF.Abs(error) > 0.05f)
+        var control = main.pl_Control;
+        if (move.isLockTurn)
         {
-            // World units to screen widths: the drag input scales by its sensitivity, the steering by widthWay.
-            var widths = error / (main.pl_Control.ensitivityFactor * move.widthWay);
-            _finger.X = Math.Clamp(_finger.X + widths * game.Engine.Screen.Width, 0f, game.Engine.Screen.Width);
+            // A gate holds the tree and drops whatever is dragged meanwhile.
+            game.Host.Pointer.Step(new PointerSample(_finger, true));
+            return;
+        }
+        // Offsets in drag units: where the tree ends up once the pending drag is spent, against where it should be.
+        var need = (Aim(game) - main.pl_Mesh.Transform.LocalPosition.X) / move.widthWay;
+        var pending = control.offsideLeftRight;
+        var delta = need - pending;
+        if (MathF.Abs(delta) * move.widthWay > 0.02f)
+        {
+            // A drag against the pending direction first drops what is pending and then counts from zero; when
+            // less of the same direction is wanted, a hair's drag back drops it and the next frame adds the rest.
+            var widths = pending != 0f && MathF.Sign(delta) != MathF.Sign(pending)
+                ? (MathF.Sign(need) == MathF.Sign(delta) ? need : MathF.Sign(delta) * 1e-4f)
+                : delta;
+            var width = game.Engine.Screen.Width;
+            var to = _finger.X + widths / control.ensitivityFactor * width;
+            if (to < 0f || to > width)
+            {
+                // Lift the finger and put it down in the middle again rather than run off the screen.
+                game.Host.Pointer.Release();
+                game.Host.Step();
+                _finger.X = width / 2f;
+                game.Host.Pointer.Press(_finger);
+                return;
+            }
+            _finger.X = to;
         }
         game.Host.Pointer.Step(new PointerSample(_finger, true));
     }

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Bramble;
+using Loam.Rendering;
+using Loam.Scenes;
+using Loam.Splines;
+using Xunit.Abstractions;
+
+namespace Graft.Tests.scenes;
+
+/// <summary>The level scenes that vary by random draws (6 to 10), played headless from launch by the bots.</summary>
+public sealed class RandomLevelsTests(ITestOutputHelper output)
+{
+    /// <summary>Every random scene with two seeds, so that no draw of trees, gates, lanes or toppers makes it unwinnable.</summary>
+    public static TheoryData<int, int> Rides()
+    {
+        var rows = new TheoryData<int, int>();
+        foreach (var scene in Scenes)
+            foreach (var seed in (int[])[11, 2027])
+                rows.Add(scene, seed);
+        return rows;
+    }
+
+    private static readonly int[] Scenes = [6];
+
+    /// <summary>Opens level <paramref name="level"/> (its own scene) on a fresh save with the generator seeded.</summary>
+    internal static ShippedGame Open(int level, int seed)
+    {
+        Rand.Seed(seed);
+        var g = new ShippedGame(beforeBoot: d => d.SetDataMain(DataMainPeremen.nLevel, level, true));
+        Assert.True(g.RunUntilLevelShows());
+        var name = $"level{SceneBegin_C.SceneOfLevel(level)}";
+        if (g.Level.Name != name)
+        {
+            // The build list does not reach this scene's index yet: open it by name.
+            g.Engine.ProjectScene.FindFirst<SceneManager>()!.LoadSceneAsync(name);
+            Assert.True(g.RunUntilLevelShows());
+        }
+        Assert.Equal(name, g.Level.Name);
+        return g;
+    }
+
+    [Theory]
+    [MemberData(nameof(Rides))]
+    public void ACarefulPlayerWins(int scene, int seed)
+    {
+        using var g = Open(scene, seed);
+        Assert.True(new LevelBot(g, TrackLine.Careful(g).Aim).Play(90f), "the ride reached a verdict");
+        var outcome = RideOutcome.Of(g);
+        output.WriteLine(outcome.ToString());
+        Assert.True(outcome.Won, outcome.ToString());
+        Assert.Equal(0, outcome.Toxic);
+        Assert.Equal(0, outcome.WrongToppers);
+        Assert.Equal(0, outcome.WrongCells);
+        Assert.Equal(2, outcome.GoodHalves);
+        Assert.True(outcome.Balls > 0 && outcome.WrongBalls == 0, outcome.ToString());
+    }
+
+    [Theory]
+    [MemberData(nameof(Rides))]
+    public void ACarelessPlayerLoses(int scene, int seed)
+    {
+        using var g = Open(scene, seed);
+        Assert.True(new LevelBot(g, TrackLine.Careless(g).Aim).Play(90f), "the ride reached a verdict");
+        var outcome = RideOutcome.Of(g);
+        output.WriteLine(outcome.ToString());
+        Assert.True(outcome.Lost, outcome.ToString());
+        Assert.True(outcome.Toxic >= g.Level.FindAll<Sub_toxic>(includeInactive: true).Count, outcome.ToString());
+    }
+
+    /// <summary>The road of each scene: length, drops, saw gates, colour gates, ball fields, toppers and toxic patches.</summary>
+    [Theory]
+    [InlineData(6, 110, 20, 2, 2, 1, 2, 2)]
+    public void TheRoadCarriesTheLevelsElements(int scene, float length, int drops, int saws, int colours, int fields, int toppers, int toxic)
+    {
+        using var g = Open(scene, 5);
+        var start = g.Player.Transform.Position.Z;
+        var finish = g.Level.Find("Finish Line")!.Transform.Position.Z;
+        Assert.InRange(finish - start, length - 5f, length + 5f);
+        Assert.True(g.Get<SplinePath>("Track").Length - g.Get<SplineFollower>().Distance > finish - start + 5f, "the road goes on past the finish");
+
+        var dropList = g.Level.FindAll<Sub_waterDrop>();
+        Assert.Equal(drops, dropList.Count);
+        var gates = g.Level.FindAll<Sub_gate>();
+        Assert.Equal(saws, gates.Count);
+        Assert.Equal(colours, g.Level.FindAll<Sub_color>().Count);
+        Assert.Equal(fields, g.Level.FindAll<Gener_ball>().Count);
+        Assert.Equal(toppers, g.Level.FindAll<Sub_top>().Count);
+        Assert.Equal(toxic, g.Level.FindAll<Sub_toxic>().Count);
+
+        var firstGate = gates.Min(s => s.Transform.Position.Z);
+        Assert.True(dropList.Count(d => d.Transform.Position.Z < firstGate) >= 8, "enough drops before the first saw for a tall half");
+        Assert.All(dropList, d =>
+        {
+            var p = d.Transform.Position;
+            Assert.InRange(p.X, -0.95f, 0.95f);
+            Assert.InRange(p.Z, start + 5f, finish - 3f);
+        });
+        // A straight ride down the middle reaches only a few drops.
+        Assert.True(dropList.Count(d => MathF.Abs(d.Transform.Position.X) < 0.6f) <= drops / 3, "too many drops on the centre line");
+
+        // The trees are drawn: never the sapling, never the same twice.
+        var level = g.Get<LevelManager>();
+        Assert.NotEqual(0, level.index_good);
+        Assert.NotEqual(0, level.index_bad);
+        Assert.NotEqual(level.index_good, level.index_bad);
+        Assert.InRange(level.Target_nListAllTop, 0, toppers - 1);
+    }
+
+    [Theory]
+    [InlineData(6)]
+    public void SceneryKeepsOutOfTheRoadAndLooksNewOnAReplay(int scene)
+    {
+        string Shown(ShippedGame g)
+        {
+            var track = g.Get<TrackMesh>("Track");
+            var clear = track.Width / 2f + track.RailWidth;
+            var shown = new List<string>();
+            foreach (var r in g.Level.Find("Scenery")!.GetComponentsInChildren<MeshRenderer>())
+            {
+                Assert.True(r.TryGetWorldBounds(out var b));
+                Assert.True(b.Min.X > clear || b.Max.X < -clear, $"{r.SceneObject.Path} reaches into the road ({b.Min.X:0.00} to {b.Max.X:0.00})");
+                var side = MathF.Min(MathF.Abs(b.Min.X), MathF.Abs(b.Max.X));
+                Assert.True(b.Max.Y < 1f + side * 0.6f, $"{r.SceneObject.Path} stands {b.Max.Y:0.00} high only {side:0.00} from the road");
+                shown.Add(r.SceneObject.Path + string.Join(",", r.SharedMaterials.Select(m => m.Name)));
+            }
+            Assert.NotEmpty(shown);
+            return string.Join("\n", shown);
+        }
+
+        string first, second;
+        using (var g = Open(scene, 1)) first = Shown(g);
+        using (var g = Open(scene, 2)) second = Shown(g);
+        Assert.NotEqual(first, second);
+    }
+}
