@@ -145,7 +145,13 @@ public sealed partial class PhysicsWorld
                 for (var j = 0; j < link.Colliders.Count; j++) FindTriggerCandidates(link.Colliders[j]);
                 continue;
             }
-            if (!body.IsActive) continue;
+            if (!body.IsActive)
+            {
+                // The simulation freezes a sleeping body with whatever small velocity it had; at rest it does not move.
+                if (body.Velocity != JVector.Zero) body.Velocity = JVector.Zero;
+                if (body.AngularVelocity != JVector.Zero) body.AngularVelocity = JVector.Zero;
+                continue;
+            }
             t.SetPositionAndRotation(body.Position.ToNumerics(), body.Orientation.ToNumerics());
             link.SyncedVersion = t.Version;
         }

@@ -58,25 +58,33 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Linear velocity in units per second (a kinematic body reports the velocity of its last move).</summary>
+    /// <summary>
+    /// Linear velocity in units per second (a kinematic body reports the velocity of its last move, a sleeping body
+    /// zero). Setting a velocity other than zero wakes a sleeping body.
+    /// </summary>
     public Vector3 Velocity
     {
         get => Link is { } l ? l.Body.Velocity.ToNumerics() : _velocity;
         set
         {
             _velocity = value;
-            if (Link is { Body.MotionType: MotionType.Dynamic } l) l.Body.Velocity = value.ToJ();
+            if (Link is not { Body.MotionType: MotionType.Dynamic } l) return;
+            // A sleeping body set moving must wake, or the simulation would leave it where it is.
+            if (value != Vector3.Zero) l.Body.SetActivationState(true);
+            l.Body.Velocity = value.ToJ();
         }
     }
 
-    /// <summary>Angular velocity in radians per second about world axes.</summary>
+    /// <summary>Angular velocity in radians per second about world axes (zero while the body sleeps); setting one other than zero wakes the body.</summary>
     public Vector3 AngularVelocity
     {
         get => Link is { } l ? l.Body.AngularVelocity.ToNumerics() : _angularVelocity;
         set
         {
             _angularVelocity = value;
-            if (Link is { Body.MotionType: MotionType.Dynamic } l) l.Body.AngularVelocity = value.ToJ();
+            if (Link is not { Body.MotionType: MotionType.Dynamic } l) return;
+            if (value != Vector3.Zero) l.Body.SetActivationState(true);
+            l.Body.AngularVelocity = value.ToJ();
         }
     }
 

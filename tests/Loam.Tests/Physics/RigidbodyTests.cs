@@ -144,4 +144,23 @@ public class RigidbodyTests
         Assert.True(slider.Transform.Position.Z > 7f, $"ice slid to {slider.Transform.Position.Z}");
         Assert.True(sticky.Transform.Position.Z < 4f, $"the plain box slid to {sticky.Transform.Position.Z}");
     }
+
+    [Fact]
+    public void ABodyThatFellAsleepReportsNoMotion()
+    {
+        var p = new PhysicsScene();
+        p.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var rb = PhysicsScene.Body(p.Box("Crate", new Vector3(0, 0.5f, 0)));
+        rb.Velocity = new Vector3(0, 0, 3);
+        p.Step(600);
+        Assert.True(rb.IsSleeping);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+        // Set moving, it wakes and goes.
+        var x = rb.Position.X;
+        rb.Velocity = new Vector3(2, 0, 0);
+        p.Step(5);
+        Assert.False(rb.IsSleeping);
+        Assert.True(rb.Position.X > x + 0.1f, $"{rb.Position}");
+    }
 }
