@@ -1,6 +1,5 @@
 namespace Bramble;
 
-/// <summary>The break service; its enumerations are shared by the pieces and the piece mesh builder.</summary>
 public partial class BreakObManager
 {
     /// <summary>What a break knocks out.</summary>

@@ -71,6 +71,28 @@ internal static class TestMeshes
         return new Mesh("grid") { Vertices = v, UV = uv, Triangles = [.. tris] };
     }
 
+    /// <summary>
+    /// A lattice of separate tiny triangles (0.02 across), one at each integer point from the origin to
+    /// (<paramref name="nx"/> − 1, <paramref name="ny"/> − 1, <paramref name="nz"/> − 1): a break block of edge 1 around
+    /// a lattice point selects exactly that point's triangle.
+    /// </summary>
+    public static Mesh Lattice(int nx, int ny, int nz)
+    {
+        var v = new List<Vector3>();
+        var tris = new List<int>();
+        for (var x = 0; x < nx; x++)
+        for (var y = 0; y < ny; y++)
+        for (var z = 0; z < nz; z++)
+        {
+            var p = new Vector3(x, y, z);
+            tris.AddRange([v.Count, v.Count + 1, v.Count + 2]);
+            v.AddRange([p + new Vector3(-0.01f, 0, 0), p + new Vector3(0, 0.01f, 0), p + new Vector3(0.01f, 0, 0.01f)]);
+        }
+        var mesh = new Mesh("lattice") { Vertices = [.. v], UV = new Vector2[v.Count], Triangles = [.. tris] };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
     private static void AddFacingOut(List<int> into, Vector3[] v, Vector3 inside, int a, int b, int c)
     {
         var n = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
