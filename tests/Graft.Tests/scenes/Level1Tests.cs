@@ -66,8 +66,8 @@ public sealed class Level1Tests
         Assert.True(g.RunUntilLevelShows());
         var camera = Camera.Main!.Transform;
         var player = g.Player.Transform;
-        Assert.True(Vector3.Distance(player.Position + new Vector3(0, 3.6f, -4.6f), camera.Position) < 1e-3f, $"camera at {camera.Position}");
-        Assert.Equal(24f, camera.EulerAngles.X, 2);
+        Assert.True(Vector3.Distance(player.Position + new Vector3(0, 4.4f, -4.6f), camera.Position) < 1e-3f, $"camera at {camera.Position}");
+        Assert.Equal(30f, camera.EulerAngles.X, 2);
         // The rider's feet are in the middle of the view, in its lower third: the road ahead fills the rest.
         var onScreen = Camera.Main.WorldToViewportPoint(player.Position);
         Assert.InRange(onScreen.X, 0.49f, 0.51f);
@@ -77,7 +77,7 @@ public sealed class Level1Tests
         g.Host.RunSeconds(4f);
         var gap = camera.Position - player.Position;
         Assert.InRange(gap.Z, -5.4f, -4.6f); // a little lag at riding speed, never ahead
-        Assert.Equal(3.6f, gap.Y, 2);
+        Assert.Equal(4.4f, gap.Y, 2);
         Assert.Equal(0f, gap.X, 2);
     }
 
