@@ -17,7 +17,7 @@ public class Kljksa : AbstractKljksa
     /// <summary>Its renderer's own material, taken when created, so a tint colours this splash alone.</summary>
     [NotSceneField] public Material _material = null!;
 
-    private Sequence life;
+    private TweenHandle life;
 
     /// <inheritdoc/>
     protected override void Awake()
@@ -45,6 +45,6 @@ public class Kljksa : AbstractKljksa
         _material.SetColor("_Color", new Color(color.X, color.Y, color.Z, 0f));
         Transform.Rotation = Angles.FromEuler(new Vector3(0, Rand.Float(360f), 0)) * Transform.Rotation;
         life.Kill();
-        life = Tween.Sequence().AppendInterval(5f).AppendCallback(this, Expire);
+        life = Tween.Delay(5f, this, Expire);
     }
 }

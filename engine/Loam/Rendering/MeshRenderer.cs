@@ -105,8 +105,11 @@ public class MeshRenderer : Component
     {
         if (IsVisible == visible) return;
         IsVisible = visible;
-        foreach (var c in SceneObject.Components)
+        // Indexed: walking the read-only list with foreach would box its enumerator on every visibility change.
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is not IVisibilityHandler h || !c.IsActiveAndEnabled) continue;
             if (visible) h.OnBecameVisible(); else h.OnBecameInvisible();
         }
