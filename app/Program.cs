@@ -83,7 +83,22 @@ internal static class Program
     {
         // Scenes wire their services through injection; the project context is the root of every scene's.
         Loam.Injection.ProjectContext.Install(engine);
-        if (scene is not null) engine.Scenes.Load(scene);
+        if (scene is not null)
+        {
+            // A level scene needs the run-long objects of the boot scene (the store, the loader and its cover): the
+            // boot scene comes first, but the level named here is opened through its loader instead of the saved one.
+            if (engine.Scenes.HasBuildList && engine.Scenes.SceneCount > 1 && engine.Scenes.BuildList.IndexOf(scene) > 0)
+            {
+                var boot = engine.Scenes.Load(0);
+                foreach (var begin in boot.FindAll<Graft.SceneBegin_C>(includeInactive: true)) begin.Enabled = false;
+                if (engine.ProjectScene.FindFirst<Bramble.ISceneManager>() is { } loader)
+                {
+                    loader.LoadSceneAsync(scene);
+                    return;
+                }
+            }
+            engine.Scenes.Load(scene);
+        }
         else if (engine.Scenes.HasBuildList && engine.Scenes.SceneCount > 0) engine.Scenes.Load(0);
         else
         {
