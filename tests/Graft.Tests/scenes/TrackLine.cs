@@ -177,6 +177,9 @@ internal sealed class TrackLine
             _points.RemoveAll(p => p.X >= from && p.X <= to);
             _points.Add(new Vector2(from, best));
             _points.Add(new Vector2(to, best));
+            // The steering aims Lead ahead, so without a last hold it would start back across while still beside the
+            // row; unless something right behind the row is wanted, hold the place that much longer.
+            if (!_points.Exists(p => p.X > to && p.X <= to + Lead)) _points.Add(new Vector2(to + Lead, best));
             _points.Sort((a, b) => a.X.CompareTo(b.X));
         }
     }
