@@ -31,6 +31,8 @@ internal static class SaveCommand
                     return Fail(error, $"unknown key '{key}'; keys: {string.Join(", ", DataMain.dictionary.Keys)}");
                 if (Parse(row.type, value) is not { } parsed)
                     return Fail(error, $"'{value}' is not a value of type {row.type} for {key}");
+                if (OutOfRange(k, parsed) is { } range)
+                    return Fail(error, $"{key} must be {range}, not {value}");
                 store.Open();
                 store.SetDataMain(k, parsed, true);
                 output.WriteLine(Show(store));
@@ -58,6 +60,15 @@ internal static class SaveCommand
         DataMainType.Float => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : null,
         DataMainType.Bool => bool.TryParse(text, out var b) ? b : null,
         DataMainType.String => text,
+        _ => null,
+    };
+
+    /// <summary>What the game can play with: levels count from 1, the speed factor stays where wins and losses keep it.</summary>
+    private static string? OutOfRange(DataMainPeremen key, object value) => (key, value) switch
+    {
+        (DataMainPeremen.nLevel, int n) when n < 1 => "1 or more",
+        (DataMainPeremen.countCoin, int c) when c < 0 => "0 or more",
+        (DataMainPeremen.speed, float f) when f < 0.7f || f > 1.5f => "from 0.7 to 1.5",
         _ => null,
     };
 

@@ -66,6 +66,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("save", "set", "gold", "5")]
     [InlineData("save", "set", "30", "5")]
     [InlineData("save", "frobnicate")]
+    [InlineData("save", "set", "nLevel", "0")]
+    [InlineData("save", "set", "countCoin", "-5")]
+    [InlineData("save", "set", "speed", "3")]
     public void WrongSaveWordsChangeNothing(params string[] words)
     {
         Assert.Equal(0, Save("save", "set", "nLevel", "4").code);
