@@ -8,14 +8,19 @@ using Loam.Splines;
 namespace Graft.Bench;
 
 /// <summary>
-/// The shipped level 1 as the game runs it (boot scene first, real assets): reading the level's scene file into
+/// The shipped levels as the game runs them (boot scene first, real assets): reading a level's scene file into
 /// objects, and one headless riding frame of the whole level (rider, camera follow, scenery, HUD, prompts and
-/// panels) with the finger held down. The rider is put back on the first stretch before it reaches the saw gate,
-/// so every measured frame rides the same part of the road.
+/// panels) with the finger held down. The rider is put back on the first stretch before it reaches the first saw
+/// gate, so every measured frame rides the same part of the road. Level 1 is the smallest scene, level 5 the
+/// biggest of the fixed ones (the longest road, the most elements and props).
 /// </summary>
 [MemoryDiagnoser]
-public class Level1Benchmarks
+public class LevelBenchmarks
 {
+    /// <summary>The level played (its own scene).</summary>
+    [Params(1, 5)]
+    public int Level;
+
     private string _data = null!;
     private HeadlessHost _host = null!;
     private SplineFollower _follower = null!;
@@ -23,12 +28,13 @@ public class Level1Benchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _data = Directory.CreateTempSubdirectory("graft-level1-bench-").FullName;
+        _data = Directory.CreateTempSubdirectory("graft-level-bench-").FullName;
         _host = new HeadlessHost(1f / 60f);
         _host.Engine.PersistentDataPath = _data;
         ProjectContext.Install(_host.Engine);
         _host.Engine.Scenes.Load(0);
-        if (!_host.RunUntil(() => _host.Engine.ActiveScene is { BuildIndex: 1 }, 600)) throw new InvalidOperationException("Level 1 did not open.");
+        _host.Engine.ProjectScene.FindFirst<Bramble.DataMainManager>()!.SetDataMain(Bramble.DataMainPeremen.nLevel, Level, false);
+        if (!_host.RunUntil(() => _host.Engine.ActiveScene?.BuildIndex == Level, 600)) throw new InvalidOperationException($"Level {Level} did not open.");
         _host.RunSeconds(1.2f);
         _follower = _host.Engine.ActiveScene!.FindFirst<SplineFollower>()!;
         _host.Pointer.Press(new Vector2(540, 960));
@@ -42,7 +48,7 @@ public class Level1Benchmarks
     }
 
     [Benchmark]
-    public object ReadLevelScene() => _host.Engine.Scenes.Read("scenes/level1.yaml", 1);
+    public object ReadLevelScene() => _host.Engine.Scenes.Read($"scenes/level{Level}.yaml", Level);
 
     [Benchmark]
     public void RidingFrame()
