@@ -27,6 +27,8 @@ public class SceneBegin_C : AbstractBehaviour, IStart
     /// <summary>The build index of level <paramref name="n"/>'s scene: 1–5 for the first five levels, then 6, 7, 8, 9, 10 in turn.</summary>
     public static int SceneOfLevel(int n)
     {
+        // A level below 1 (an edited save) plays level 1: scene 0 is the boot scene, which would load itself forever.
+        if (n < 1) return 1;
         if (n <= OwnSceneLevels) return n;
         var r = n - OwnSceneLevels * (n / OwnSceneLevels);
         return r == 0 ? 10 : r + OwnSceneLevels;

@@ -25,6 +25,8 @@ public sealed class SceneBegin_CTests : IDisposable
     [InlineData(15, 10)]
     [InlineData(16, 6)]
     [InlineData(104, 9)]
+    [InlineData(0, 1)]
+    [InlineData(-7, 1)]
     public void LevelsPastFiveCycleThroughScenesSixToTen(int level, int scene) => Assert.Equal(scene, SceneBegin_C.SceneOfLevel(level));
 
     [Theory]
