@@ -20,7 +20,7 @@ public sealed class RandomLevelsTests(ITestOutputHelper output)
         return rows;
     }
 
-    private static readonly int[] Scenes = [6];
+    private static readonly int[] Scenes = [6, 7, 8, 9, 10];
 
     /// <summary>Opens level <paramref name="level"/> (its own scene) on a fresh save with the generator seeded.</summary>
     internal static ShippedGame Open(int level, int seed)
@@ -70,6 +70,10 @@ public sealed class RandomLevelsTests(ITestOutputHelper output)
     /// <summary>The road of each scene: length, drops, saw gates, colour gates, ball fields, toppers and toxic patches.</summary>
     [Theory]
     [InlineData(6, 110, 20, 2, 2, 1, 2, 2)]
+    [InlineData(7, 120, 22, 2, 3, 1, 3, 3)]
+    [InlineData(8, 125, 22, 2, 3, 2, 3, 3)]
+    [InlineData(9, 130, 24, 2, 4, 2, 4, 4)]
+    [InlineData(10, 140, 24, 2, 4, 2, 4, 4)]
     public void TheRoadCarriesTheLevelsElements(int scene, float length, int drops, int saws, int colours, int fields, int toppers, int toxic)
     {
         using var g = Open(scene, 5);
@@ -108,10 +112,17 @@ public sealed class RandomLevelsTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
     public void SceneryKeepsOutOfTheRoadAndLooksNewOnAReplay(int scene)
     {
-        string Shown(ShippedGame g)
+        var looks = new List<string>();
+        var grounds = new HashSet<string>();
+        for (var seed = 1; seed <= 4; seed++)
         {
+            using var g = Open(scene, seed);
             var track = g.Get<TrackMesh>("Track");
             var clear = track.Width / 2f + track.RailWidth;
             var shown = new List<string>();
@@ -121,15 +132,22 @@ public sealed class RandomLevelsTests(ITestOutputHelper output)
                 Assert.True(b.Min.X > clear || b.Max.X < -clear, $"{r.SceneObject.Path} reaches into the road ({b.Min.X:0.00} to {b.Max.X:0.00})");
                 var side = MathF.Min(MathF.Abs(b.Min.X), MathF.Abs(b.Max.X));
                 Assert.True(b.Max.Y < 1f + side * 0.6f, $"{r.SceneObject.Path} stands {b.Max.Y:0.00} high only {side:0.00} from the road");
-                shown.Add(r.SceneObject.Path + string.Join(",", r.SharedMaterials.Select(m => m.Name)));
+                shown.Add(r.SceneObject.Path + ":" + string.Join(",", r.SharedMaterials.Select(m => m.Name)));
             }
-            Assert.NotEmpty(shown);
-            return string.Join("\n", shown);
-        }
+            looks.Add(string.Join("\n", shown));
 
-        string first, second;
-        using (var g = Open(scene, 1)) first = Shown(g);
-        using (var g = Open(scene, 2)) second = Shown(g);
-        Assert.NotEqual(first, second);
+            // One spot shows one prop (or none); props that pick their own colour do not all pick the same one.
+            Assert.All(g.Level.FindAll<GOBRandom>(), spot => Assert.InRange(spot.GOBs.Count(o => o.ActiveSelf), 0, 1));
+            var own = g.Level.Find("Scenery")!.GetComponentsInChildren<ColorRandom>()
+                .Select(c => c.GetComponentInChildren<MeshRenderer>()!.SharedMaterials[c.nMaterial].Name).Distinct().Count();
+            Assert.True(own > 1, $"every prop of its own colour took the same one in scene {scene} with seed {seed}");
+
+            // The ground of the colour group takes one material for the whole level.
+            var ground = g.Level.Find("Ground")!.GetComponentsInChildren<AddColor>()
+                .Select(c => c.GetComponent<MeshRenderer>()!.SharedMaterials[0].Name).Distinct().ToList();
+            grounds.Add(Assert.Single(ground));
+        }
+        Assert.Equal(looks.Count, looks.Distinct().Count());
+        Assert.True(grounds.Count > 1, "the ground looked the same in every play");
     }
 }

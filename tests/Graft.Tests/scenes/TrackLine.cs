@@ -23,8 +23,14 @@ internal sealed class TrackLine
     /// <summary>How far into the corridor the line goes (the wall is at 1).</summary>
     private const float Reach = 0.95f;
 
-    /// <summary>How far ahead along the road the steering aims, so that the tree is in place when it gets there.</summary>
-    public const float Lead = 1.1f;
+    /// <summary>How far ahead along the road the steering aims: the frame or two the drag takes to land.</summary>
+    public const float Lead = 0.2f;
+
+    /// <summary>
+    /// The steepest the line may cross the road, in lateral units per unit along it: the steering's 2 units per second
+    /// at the riding speed of 3 allow two thirds; a little less leaves room for the braking at the end of a move.
+    /// </summary>
+    private const float Slope = 0.5f;
 
     private readonly List<Vector2> _points = []; // (distance along the path, lateral x), sorted by distance
     private readonly List<Obstacle> _avoid = [];
@@ -74,7 +80,11 @@ internal sealed class TrackLine
             line._wants.Add(new Vector2(dMax + 0.4f, lane));
         }
         line.Join(g);
-        line.Detour();
+        for (var pass = 0; pass < 3; pass++)
+        {
+            line.Detour();
+            line.Ease();
+        }
         return line;
     }
 
@@ -84,6 +94,7 @@ internal sealed class TrackLine
         var line = new TrackLine(g);
         foreach (var toxic in g.Level.FindAll<Sub_toxic>()) line.Want(toxic.Transform.Position);
         line.Join(g);
+        line.Ease();
         return line;
     }
 
@@ -131,6 +142,21 @@ internal sealed class TrackLine
         _points.Add(new Vector2(g.Get<SplineFollower>().Distance, 0f));
         _points.AddRange(_wants);
         _points.Add(new Vector2(_path.Length, 0f));
+    }
+
+    /// <summary>
+    /// Makes every crossing one the steering can ride: where the line would cross faster than <see cref="Slope"/>,
+    /// it holds its lateral place longer and starts the crossing just in time to arrive where the next point wants.
+    /// </summary>
+    private void Ease()
+    {
+        for (var i = 1; i < _points.Count; i++)
+        {
+            var a = _points[i - 1];
+            var b = _points[i];
+            var span = MathF.Abs(b.Y - a.Y) / Slope;
+            if (b.X - a.X > span + 0.05f && MathF.Abs(b.Y - a.Y) > 0.01f) _points.Insert(i++, new Vector2(b.X - span, a.Y));
+        }
     }
 
     /// <summary>
