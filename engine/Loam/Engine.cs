@@ -210,13 +210,11 @@ public sealed class Engine
 
     private void FlushDestroyed()
     {
-        if (_destroyComponents.Count > 0)
+        // An OnDestroy may ask for more destruction; it still takes effect at the end of this frame.
+        while (_destroyComponents.Count > 0 || _destroyObjects.Count > 0)
         {
             for (var i = 0; i < _destroyComponents.Count; i++) Scene.DestroyNow(_destroyComponents[i]);
             _destroyComponents.Clear();
-        }
-        if (_destroyObjects.Count > 0)
-        {
             for (var i = 0; i < _destroyObjects.Count; i++) Scene.DestroyNow(_destroyObjects[i]);
             _destroyObjects.Clear();
         }

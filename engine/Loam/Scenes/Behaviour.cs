@@ -46,6 +46,10 @@ public abstract class Behaviour : Component
     /// <summary>Stops the routines of this component (delayed calls included).</summary>
     public void CancelInvoke() => StopAllRoutines();
 
+    // Awake runs before the component counts as enabled, yet a routine started there belongs to a live component.
+    internal bool CanRunRoutines =>
+        IsActiveAndEnabled || (Enabled && IsAwake && !IsDestroyRequested && IsAttached && SceneObject.ActiveInHierarchy);
+
     /// <inheritdoc/>
     protected internal override void OnDisable()
     {

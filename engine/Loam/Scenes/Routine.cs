@@ -7,6 +7,7 @@ public sealed class Routine
 {
     private readonly Stack<IEnumerator> _stack = new();
     private object? _waiting;
+    private double _deadline = double.NaN;
     private bool _primed;
     private int _lastFrame = -1;
 
@@ -50,7 +51,7 @@ public sealed class Routine
     private bool StepBody(Time time)
     {
         if (IsDone) return false;
-        if (!Owner.IsActiveAndEnabled) { IsDone = true; return false; }
+        if (!Owner.CanRunRoutines) { IsDone = true; return false; }
         // Started during this frame: the first resume comes with the next frame.
         if (_lastFrame == time.FrameCount) return true;
         if (_primed && !Ready(time)) return true;
@@ -69,7 +70,7 @@ public sealed class Routine
             if (current is IEnumerator nested) { _stack.Push(nested); continue; }
             _waiting = current;
             // A wait that is already satisfied still costs one frame, like a plain yield.
-            if (current is Wait w) w.Done(time);
+            _deadline = current is Wait w ? w.Deadline(time) : double.NaN;
             return true;
         }
         IsDone = true;
@@ -79,7 +80,7 @@ public sealed class Routine
     private bool Ready(Time time) => _waiting switch
     {
         null => true,
-        Wait w => w.Done(time),
+        Wait w => w.Done(time, _deadline),
         Task t => t.IsCompleted,
         _ => true,
     };

@@ -1,10 +1,18 @@
 namespace Loam.Scenes;
 
-/// <summary>Instructions a routine can yield.</summary>
+/// <summary>
+/// Instructions a routine can yield. An instruction holds no clock of its own (the routine that yields it does),
+/// so one instance may be kept and yielded again, by one routine or by several.
+/// </summary>
 public abstract class Wait
 {
-    /// <summary>True when the routine may go on.</summary>
-    internal abstract bool Done(Time time);
+    private static readonly Wait Next = new UntilWait(static () => true);
+
+    /// <summary>The deadline a timed wait counts down to from <paramref name="time"/>, or NaN for an untimed one.</summary>
+    internal virtual double Deadline(Time time) => double.NaN;
+
+    /// <summary>True when the routine may go on; <paramref name="deadline"/> is what <see cref="Deadline"/> gave at the yield.</summary>
+    internal abstract bool Done(Time time, double deadline);
 
     /// <summary>Waits <paramref name="seconds"/> of scaled time.</summary>
     public static Wait Seconds(float seconds) => new SecondsWait(seconds, realtime: false);
@@ -16,23 +24,20 @@ public abstract class Wait
     public static Wait Until(Func<bool> condition) => new UntilWait(condition);
 
     /// <summary>Waits until the end of the frame's late calls.</summary>
-    public static Wait NextFrame() => new UntilWait(static () => true);
+    public static Wait NextFrame() => Next;
 
     private sealed class SecondsWait(float seconds, bool realtime) : Wait
     {
-        private double _end = double.NaN;
+        internal override double Deadline(Time time) => Now(time) + seconds;
 
-        internal override bool Done(Time time)
-        {
-            var now = realtime ? time.RealtimeSinceStartup : time.TimeSinceStart;
-            if (double.IsNaN(_end)) _end = now + seconds;
-            // Clock sums drift by float rounding; a microsecond early counts as on time.
-            return now >= _end - 1e-6;
-        }
+        // Clock sums drift by float rounding; a microsecond early counts as on time.
+        internal override bool Done(Time time, double deadline) => Now(time) >= deadline - 1e-6;
+
+        private double Now(Time time) => realtime ? time.RealtimeSinceStartup : time.TimeSinceStart;
     }
 
     private sealed class UntilWait(Func<bool> condition) : Wait
     {
-        internal override bool Done(Time time) => condition();
+        internal override bool Done(Time time, double deadline) => condition();
     }
 }

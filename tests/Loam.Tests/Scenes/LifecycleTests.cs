@@ -157,6 +157,80 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void DestructionAskedForByAnOnDestroyTakesEffectTheSameFrame()
+    {
+        var (host, scene) = Running();
+        var log = new List<string>();
+        var victim = new Recorder { Log = log, Id = "v" };
+        scene.CreateObject("b").AddComponent(victim);
+        var killer = scene.CreateObject("a").AddComponent<CallbackBehaviour>();
+        killer.OnDestroyed = () => Scene.Destroy(victim);
+        host.Step();
+        Scene.Destroy(killer.SceneObject);
+        log.Clear();
+        host.Step();
+        Assert.True(victim.IsDestroyed);
+        Assert.Equal(["v:update", "v:late", "v:disable", "v:destroy"], log.Where(e => !e.EndsWith(":fixed")));
+    }
+
+    private sealed class StartsRoutineInAwake : Behaviour
+    {
+        public readonly List<int> Frames = new();
+        protected internal override void Awake() => StartRoutine(Body());
+
+        private IEnumerator Body()
+        {
+            while (true)
+            {
+                Frames.Add(Time.FrameCount);
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void ARoutineStartedInAwakeRunsAndStopsWithItsComponent()
+    {
+        var (host, scene) = Running();
+        var b = scene.CreateObject("o").AddComponent<StartsRoutineInAwake>();
+        host.Run(2);
+        Assert.Equal([0, 1, 2], b.Frames);
+        b.Enabled = false;
+        host.Run(2);
+        Assert.Equal([0, 1, 2], b.Frames);
+    }
+
+    private sealed class KeepsItsWait : Behaviour
+    {
+        private readonly Wait _pause = Wait.Seconds(0.1f);
+        public readonly List<int> Frames = new();
+
+        public IEnumerator Body()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                yield return _pause;
+                Frames.Add(Time.FrameCount);
+            }
+        }
+    }
+
+    [Fact]
+    public void AKeptWaitInstructionWaitsItsFullTimeEveryTimeItIsYielded()
+    {
+        var (host, scene) = Running();
+        var a = scene.CreateObject("a").AddComponent<KeepsItsWait>();
+        var b = scene.CreateObject("b").AddComponent<KeepsItsWait>();
+        a.StartRoutine(a.Body());
+        host.Run(2);
+        b.StartRoutine(b.Body());
+        host.Run(20);
+        // 0.1 s is five 0.02 s frames.
+        Assert.Equal([5, 10, 15], a.Frames);
+        Assert.Equal([7, 12, 17], b.Frames);
+    }
+
+    [Fact]
     public void RoutinesWaitAndStopWithTheirComponent()
     {
         var (host, scene) = Running();
@@ -207,5 +281,7 @@ public class LifecycleTests
 internal sealed class CallbackBehaviour : Behaviour, IUpdate
 {
     public Action? OnUpdate;
+    public Action? OnDestroyed;
     public void Update() => OnUpdate?.Invoke();
+    protected internal override void OnDestroy() => OnDestroyed?.Invoke();
 }
