@@ -42,4 +42,7 @@ internal enum TweenFlags : ushort
 
     /// <summary>A started, single-cycle, top-level value tween: the frame pass may step it without the general move.</summary>
     FastStep = 1 << 13,
+
+    /// <summary>Being jumped to its end: a callback of that very move asking to complete it again is already served.</summary>
+    Completing = 1 << 14,
 }

@@ -249,13 +249,22 @@ public sealed partial class TweenRunner
     /// <summary>Jumps a top-level tween to its end (an endless one to the end of its current cycle), raises its completion and kills it.</summary>
     internal void CompleteCore(TweenCore c)
     {
-        if (!c.Alive || c.Is(TweenFlags.Nested)) return;
+        if (!c.Alive || c.Is(TweenFlags.Nested) || c.Is(TweenFlags.Completing)) return;
         var version = c.Version;
-        // Start it first so a speed-based duration is known and OnStart precedes OnComplete.
-        if (!c.Is(TweenFlags.Started) && (!MoveTo(c, Math.Max(c.Elapsed, c.Delay)) || c.Version != version)) return;
-        if (c.Loops < 0) c.Loops = (int)Math.Min(int.MaxValue, c.Cycle + 1);
-        if (!MoveTo(c, c.TotalLength)) return;
-        KillCore(c);
+        c.Flags |= TweenFlags.Completing;
+        try
+        {
+            // Start it first so a speed-based duration is known and OnStart precedes OnComplete.
+            if (!c.Is(TweenFlags.Started) && (!MoveTo(c, Math.Max(c.Elapsed, c.Delay)) || c.Version != version)) return;
+            if (c.Loops < 0) c.Loops = (int)Math.Min(int.MaxValue, c.Cycle + 1);
+            if (!MoveTo(c, c.TotalLength)) return;
+            KillCore(c);
+        }
+        finally
+        {
+            // A killed core may already serve another tween; only a live one still carries the mark.
+            if (c.Version == version) c.Flags &= ~TweenFlags.Completing;
+        }
     }
 
     /// <summary>Ends a tween (and everything inside a sequence) without moving it; raises OnKill and finishes its task.</summary>

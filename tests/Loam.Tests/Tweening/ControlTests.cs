@@ -120,6 +120,26 @@ public class ControlTests
     }
 
     [Fact]
+    public void CompletingATweenFromItsOwnCallbacksEndsItOnce()
+    {
+        // Before the guard this recursed until the stack overflowed: completing moves the tween, which raises
+        // OnUpdate, which completed again.
+        var f = new TweenFixture();
+        var a = new Box();
+        var completes = 0;
+        var kills = 0;
+        TweenHandle h = default;
+        h = Tween.To(a, Box.Get, Box.SetValue, 1f, 1f)
+            .OnUpdate(() => h.Complete())
+            .OnComplete(() => { completes++; h.Kill(complete: true); })
+            .OnKill(() => kills++);
+        f.Frames(3);
+        Assert.Equal((1f, 1, 1), (a.Value, completes, kills));
+        Assert.False(h.IsActive);
+        Assert.Equal(0, f.Runner.ActiveCount);
+    }
+
+    [Fact]
     public void AThrowingCallbackIsLoggedAndKillsOnlyItsOwnTween()
     {
         var f = new TweenFixture();
