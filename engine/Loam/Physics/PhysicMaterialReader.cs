@@ -17,18 +17,8 @@ public static class PhysicMaterialReader
     public static PhysicMaterial Parse(string text, string path)
     {
         var material = new PhysicMaterial { Name = System.IO.Path.GetFileNameWithoutExtension(path) };
-        var lines = text.Split('\n');
-        for (var i = 0; i < lines.Length; i++)
+        foreach (var (i, field, value) in FieldLines.Read(text, path, trailingComments: true))
         {
-            var line = lines[i];
-            var hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            line = line.Trim();
-            if (line.Length == 0) continue;
-            var colon = line.IndexOf(':');
-            if (colon < 0) throw Error(path, i, line, "expected 'field: value'");
-            var field = line[..colon].Trim();
-            var value = line[(colon + 1)..].Trim();
             switch (field)
             {
                 case "friction":
@@ -64,6 +54,5 @@ public static class PhysicMaterialReader
         return c;
     }
 
-    private static AssetException Error(string path, int line, string field, string reason) =>
-        new($"{path}", $"line {line + 1}, field '{field}': {reason}");
+    private static AssetException Error(string path, int line, string field, string reason) => FieldLines.Error(path, line, field, reason);
 }

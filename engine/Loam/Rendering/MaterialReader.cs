@@ -18,15 +18,9 @@ public static class MaterialReader
     public static Material Parse(string text, string path, AssetDatabase db)
     {
         var material = new Material(Path.GetFileNameWithoutExtension(path));
-        var lines = text.Split('\n');
-        for (var i = 0; i < lines.Length; i++)
+        foreach (var (i, field, raw) in FieldLines.Read(text, path))
         {
-            var line = lines[i].Trim();
-            if (line.Length == 0 || line[0] == '#') continue;
-            var colon = line.IndexOf(':');
-            if (colon < 0) throw Error(path, i, line, "expected 'field: value'");
-            var field = line[..colon].Trim();
-            var value = line[(colon + 1)..].Trim().Trim('"');
+            var value = raw.Trim('"');
             switch (field)
             {
                 case "color": material.Color = Colour(path, i, field, value); break;
@@ -66,6 +60,5 @@ public static class MaterialReader
         _ => throw Error(path, line, field, $"'{value}' is not true or false"),
     };
 
-    private static AssetException Error(string path, int line, string field, string reason) =>
-        new(path, $"line {line + 1}, field '{field}': {reason}");
+    private static AssetException Error(string path, int line, string field, string reason) => FieldLines.Error(path, line, field, reason);
 }

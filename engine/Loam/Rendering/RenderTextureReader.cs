@@ -20,15 +20,8 @@ public static class RenderTextureReader
     public static RenderTexture Parse(string text, string path)
     {
         int? width = null, height = null;
-        var lines = text.Split('\n');
-        for (var i = 0; i < lines.Length; i++)
+        foreach (var (i, field, value) in FieldLines.Read(text, path))
         {
-            var line = lines[i].Trim();
-            if (line.Length == 0 || line[0] == '#') continue;
-            var colon = line.IndexOf(':');
-            if (colon < 0) throw Error(path, i, line, "expected 'field: value'");
-            var field = line[..colon].Trim();
-            var value = line[(colon + 1)..].Trim();
             switch (field)
             {
                 case "width": width = Size(path, i, field, value); break;
@@ -46,6 +39,5 @@ public static class RenderTextureReader
             ? n
             : throw Error(path, line, field, $"'{value}' is not a whole number from 1 to {MaxSize}");
 
-    private static AssetException Error(string path, int line, string field, string reason) =>
-        new(path, $"line {line + 1}, field '{field}': {reason}");
+    private static AssetException Error(string path, int line, string field, string reason) => FieldLines.Error(path, line, field, reason);
 }
