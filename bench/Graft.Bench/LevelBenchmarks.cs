@@ -12,13 +12,14 @@ namespace Graft.Bench;
 /// objects, and one headless riding frame of the whole level (rider, camera follow, scenery, HUD, prompts and
 /// panels) with the finger held down. The rider is put back on the first stretch before it reaches the first saw
 /// gate, so every measured frame rides the same part of the road. Level 1 is the smallest scene, level 5 the
-/// biggest of the fixed ones (the longest road, the most elements and props).
+/// biggest of the fixed ones (the longest road, the most elements and props), level 10 the biggest of the random
+/// ones (the longest road of all, two ball fields, four toppers, props drawn and recoloured at start).
 /// </summary>
 [MemoryDiagnoser]
 public class LevelBenchmarks
 {
     /// <summary>The level played (its own scene).</summary>
-    [Params(1, 5)]
+    [Params(1, 5, 10)]
     public int Level;
 
     private string _data = null!;
