@@ -9,6 +9,9 @@ namespace Graft;
 /// target's frame (so the camera turns with the path), the view is the target's heading tilted down by
 /// <see cref="pitch"/>. Position and heading ease toward their goal with <see cref="sharpness"/> so that bends
 /// and stops do not jerk the view; the tree's sideways slide happens below the root and does not move the camera.
+/// Once the player's ride is over (finish, win or loss) the goal becomes <see cref="finishOffset"/> and
+/// <see cref="finishPitch"/>: closer and flatter, so the tree that glides to the centre and spins fills the view
+/// instead of sitting small under the result bar.
 /// </summary>
 public class CameraFollow : Component, ILateUpdate
 {
@@ -21,10 +24,18 @@ public class CameraFollow : Component, ILateUpdate
     /// <summary>Degrees the view looks down.</summary>
     public float pitch = 30f;
 
+    /// <summary>Where the camera sits in the target's frame once the ride is over.</summary>
+    public Vector3 finishOffset = new(0f, 3.2f, -2.6f);
+
+    /// <summary>Degrees the view looks down once the ride is over.</summary>
+    public float finishPitch = 38f;
+
     /// <summary>How fast the camera closes the gap, per second; 0 or less sticks to the goal.</summary>
     public float sharpness = 6f;
 
     private bool _placed;
+    private Transform? _looked;
+    private PL_Main? _player;
 
     /// <summary>Puts the camera at its goal at once on the next late call (done by itself on the first one).</summary>
     public void Snap() => _placed = false;
@@ -51,9 +62,15 @@ public class CameraFollow : Component, ILateUpdate
     private void Goal(out Vector3 position, out Quaternion rotation)
     {
         // Only the target's turn about the vertical counts: a path that climbs or banks should not roll the view.
+        if (!ReferenceEquals(_looked, target))
+        {
+            _looked = target;
+            _player = target!.SceneObject.GetComponent<PL_Main>();
+        }
+        var over = _player is { statusPL: PL_Main.StatusPL.finish or PL_Main.StatusPL.win or PL_Main.StatusPL.lost };
         var forward = target!.Forward;
         var yaw = forward.X * forward.X + forward.Z * forward.Z < 1e-8f ? 0f : MathF.Atan2(forward.X, forward.Z) * Angles.Rad2Deg;
-        position = target.Position + Vector3.Transform(offset, Angles.FromEuler(0f, yaw, 0f));
-        rotation = Angles.FromEuler(pitch, yaw, 0f);
+        position = target.Position + Vector3.Transform(over ? finishOffset : offset, Angles.FromEuler(0f, yaw, 0f));
+        rotation = Angles.FromEuler(over ? finishPitch : pitch, yaw, 0f);
     }
 }

@@ -176,6 +176,11 @@ public sealed class Level1Tests
         Assert.Contains(g.Get<Text>("SmileScreen/Top/Word").Value, UI_stateSmile.TextWin);
         Assert.True(g.Level.Find("SmileScreen/Top/Stars")!.ActiveSelf);
         Assert.All(g.Get<SalutWin>().particleSystemS, ps => Assert.True(ps.IsPlaying));
+        // The end screens lie over the target panel, which is no state's screen.
+        var canvases = CanvasRegistry.For(g.Engine);
+        var panel = g.Get<Canvas>("TargetPanel");
+        foreach (var screen in (string[])["WinScreen", "SmileScreen", "ResultScreen/StateResult"])
+            Assert.True(canvases.Compare(panel, g.Get<Canvas>(screen)) < 0, $"{screen} under the target panel");
         // The fireworks burst where the camera looks when the tree stops past the finish.
         var firework = g.Get<SalutWin>().particleSystemS[0].Transform.Position;
         Assert.InRange(firework.Z, g.Level.Find("Finish Line")!.Transform.Position.Z, g.Level.Find("Finish Line")!.Transform.Position.Z + 8f);
@@ -243,6 +248,21 @@ public sealed class Level1Tests
         Assert.All(g.Get<SalutWin>().particleSystemS, ps => Assert.True(ps.IsPlaying));
         Assert.Equal(2, g.Data.GetDataMain(DataMainPeremen.nLevel));
         Assert.Equal(1f, g.Get<CanvasGroup>("WinScreen").Alpha);
+
+        // The finish view has come down to the tree: its crown fills the upper half, clear of the result bar.
+        g.Host.RunSeconds(1f);
+        var follow = g.Get<CameraFollow>();
+        var gap = Camera.Main!.Transform.Position - g.Player.Transform.Position;
+        Assert.True(Vector3.Distance(follow.finishOffset, gap) < 0.05f, $"camera gap {gap}");
+        var crown = g.Player.pl_MeshTree.SceneObject.GetComponentsInChildren<MeshRenderer>().Select(r => r.TryGetWorldBounds(out var b) ? b : (Bounds?)null).OfType<Bounds>().ToList();
+        Assert.NotEmpty(crown);
+        var top = Camera.Main.WorldToViewportPoint(new Vector3(g.Player.Transform.Position.X, crown.Max(b => b.Max.Y), crown[0].Center.Z));
+        var bar = g.Get<RectTransform>("ResultScreen/StateResult/Panel");
+        Span<Vector3> corners = stackalloc Vector3[4];
+        bar.GetWorldCorners(corners);
+        Assert.InRange(top.Y, corners[1].Y / g.Engine.Screen.Height, 1f);
+        var fireworks = g.Get<SalutWin>().particleSystemS.Select(ps => Camera.Main.WorldToViewportPoint(ps.Transform.Position));
+        Assert.All(fireworks, f => Assert.True(f.X is > 0f and < 1f && f.Y is > 0f and < 1f && f.Z > 0f, $"firework at {f}"));
     }
 
     [Fact]
