@@ -6,7 +6,8 @@ namespace Loam.Scenes;
 /// <see cref="IStart.Start"/> before the first frame call, then every frame <see cref="IUpdate"/>,
 /// every physics step <see cref="IFixedUpdate"/>, <see cref="ILateUpdate"/>, trigger and collision hooks,
 /// visibility hooks, and finally <see cref="OnDisable"/> and <see cref="OnDestroy"/>. Destruction
-/// takes effect at the end of the frame. Components of inactive objects or disabled components get no calls.
+/// takes effect at the end of the frame. Components of inactive objects get no calls; a disabled component is
+/// created with its object and gets nothing more until it is enabled.
 /// </summary>
 public abstract class Component
 {
@@ -89,13 +90,15 @@ public abstract class Component
     /// <summary>Brings the component to active-and-enabled if its object and flag allow it.</summary>
     internal void Activate()
     {
-        if (_active || !_enabled || IsDestroyed || _sceneObject is not { ActiveInHierarchy: true } so) return;
+        if (_active || IsDestroyed || _sceneObject is not { ActiveInHierarchy: true } so) return;
         var engine = so.Engine;
+        // Created with its object, whether or not the component itself is enabled yet.
         if (!IsAwake)
         {
             RunAwake();
-            if (!_enabled || !so.ActiveInHierarchy || IsDestroyed) return;
+            if (!so.ActiveInHierarchy || IsDestroyed) return;
         }
+        if (!_enabled) return;
         _active = true;
         engine?.Loop.Register(this);
         OnEnable();

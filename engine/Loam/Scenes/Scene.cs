@@ -209,7 +209,7 @@ public sealed class Scene
         }
         foreach (var c in comps)
         {
-            if (c.IsAwake || !c.Enabled || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
+            if (c.IsAwake || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
             c.RunAwake();
         }
         foreach (var c in comps) c.Activate();

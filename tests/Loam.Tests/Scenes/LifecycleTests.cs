@@ -231,6 +231,32 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void ADisabledComponentIsCreatedWithItsObjectAndWaitsToBeEnabledForTheRest()
+    {
+        var host = new HeadlessHost(frameSeconds: 0.02f);
+        var scene = new Scene("s");
+        var log = new List<string>();
+        var atStart = new Recorder { Log = log, Id = "s", Enabled = false };
+        scene.CreateObject("a").AddComponent(atStart);
+        var later = scene.CreateObject("b");
+        later.SetActive(false);
+        var onActivation = new Recorder { Log = log, Id = "b", Enabled = false };
+        later.AddComponent(onActivation);
+        host.Engine.SetActiveScene(scene);
+        later.SetActive(true);
+        host.Step();
+        Assert.Equal(["s:awake", "b:awake"], log);
+        log.Clear();
+        onActivation.Enabled = true;
+        host.Step();
+        Assert.Equal(["b:enable", "b:start", "b:fixed", "b:update", "b:late"], log);
+        log.Clear();
+        Scene.Destroy(atStart.SceneObject);
+        host.Step();
+        Assert.Equal("s:destroy", Assert.Single(log, e => e.StartsWith("s:")));
+    }
+
+    [Fact]
     public void RoutinesWaitAndStopWithTheirComponent()
     {
         var (host, scene) = Running();
