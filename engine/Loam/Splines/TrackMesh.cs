@@ -45,6 +45,22 @@ public sealed class TrackMesh : Component, IStart
     /// <summary>Rail colour, used for the material made when the renderer has none.</summary>
     public Color RailColor = new(0.55f, 0.6f, 0.7f);
 
+    /// <summary>
+    /// Paint the road of the material made when the renderer has none with <see cref="MarkingsTexture"/>: a
+    /// dashed centre line and darker shoulders along the rails, tinted by <see cref="RoadColor"/>, so that a plain
+    /// road still shows which way it runs and how fast it passes.
+    /// </summary>
+    public bool Markings = true;
+
+    /// <summary>
+    /// The road markings, one texture for every track: grey levels that the road colour multiplies, u across the
+    /// road (0 left, 1 right), v along it over one <see cref="UvLength"/>: a centre dash over the first half and
+    /// shoulders at both edges.
+    /// </summary>
+    public static Texture2D MarkingsTexture => s_markings ??= MakeMarkings();
+
+    private static Texture2D? s_markings;
+
     /// <summary>The mesh last built, or null.</summary>
     public Mesh? Mesh { get; private set; }
 
@@ -161,10 +177,29 @@ public sealed class TrackMesh : Component, IStart
         if (renderer.SharedMaterials.Length == 0)
         {
             renderer.SharedMaterials = Rails
-                ? [new Material("Road") { Color = RoadColor }, new Material("Rail") { Color = RailColor }]
-                : [new Material("Road") { Color = RoadColor }];
+                ? [RoadMaterial(), new Material("Rail") { Color = RailColor }]
+                : [RoadMaterial()];
         }
         return mesh;
+    }
+
+    private Material RoadMaterial() => new("Road") { Color = RoadColor, Texture = Markings ? MarkingsTexture : null };
+
+    private static Texture2D MakeMarkings()
+    {
+        const int size = 64;
+        var texture = new Texture2D(size, size);
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var u = (x + 0.5f) / size;
+                var v = (y + 0.5f) / size;
+                var grey = 1f;
+                if (u < 0.05f || u > 0.95f) grey = 0.9f;                       // shoulders
+                else if (MathF.Abs(u - 0.5f) < 0.018f && v < 0.5f) grey = 0.8f; // centre dash
+                texture.SetPixel(x, y, new Color(grey, grey, grey));
+            }
+        return texture;
     }
 
     /// <summary>Two triangles over the quad between ring i (p, q) and ring i + 1 (p', q'); its face points along (q − p) × forward.</summary>

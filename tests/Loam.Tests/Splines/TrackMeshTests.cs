@@ -66,6 +66,32 @@ public class TrackMeshTests
         AssertNear(Vector3.UnitY, holder.Transform.TransformDirection(mesh.Normals[0]));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheMadeRoadMaterialCarriesTheMarkingsUnlessTheyAreOff(bool markings)
+    {
+        var (host, scene) = Running();
+        var path = MakePath(scene, SCurve);
+        var track = path.SceneObject.AddComponent<TrackMesh>();
+        track.Markings = markings;
+        host.Step();
+        var road = path.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterials[0];
+        Assert.Equal(track.RoadColor, road.Color);
+        if (!markings)
+        {
+            Assert.Null(road.Texture);
+            return;
+        }
+        var t = Assert.IsType<Texture2D>(road.Texture);
+        Assert.Same(TrackMesh.MarkingsTexture, t);
+        float Grey(float u, float v) => t.GetPixel((int)(u * t.Width), (int)(v * t.Height)).R;
+        Assert.Equal(1f, Grey(0.3f, 0.25f));                // plain road between the marks
+        Assert.True(Grey(0.5f, 0.25f) < Grey(0.3f, 0.25f)); // the dash, over the first half of a repeat
+        Assert.Equal(1f, Grey(0.5f, 0.75f));                // the gap
+        Assert.True(Grey(0.01f, 0.75f) < 1f && Grey(0.99f, 0.75f) < 1f); // the shoulders run unbroken
+    }
+
     /// <summary>Every triangle faces where its vertices' normals point (the drawing side and the lighting agree).</summary>
     private static void AssertFacesMatchNormals(Mesh mesh)
     {
