@@ -13,7 +13,8 @@ public abstract class Behaviour : Component
 
     /// <summary>
     /// Starts a routine. The routine yields null (next frame), a <see cref="Wait"/> instruction, a task
-    /// (waits until it completed in any way) or another enumerator (runs it to the end first).
+    /// (waits until it completed in any way), another running <see cref="Routine"/> (waits until it is done) or another
+    /// enumerator (runs it to the end first).
     /// </summary>
     public Routine StartRoutine(IEnumerator routine)
     {

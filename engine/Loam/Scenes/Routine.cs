@@ -82,6 +82,7 @@ public sealed class Routine
         null => true,
         Wait w => w.Done(time, _deadline),
         Task t => t.IsCompleted,
+        Routine r => r.IsDone,
         _ => true,
     };
 }

@@ -257,6 +257,28 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void ARoutineYieldingAnotherRunningRoutineWaitsUntilThatOneIsDone()
+    {
+        var (host, scene) = Running();
+        var b = scene.CreateObject("o").AddComponent<CallbackBehaviour>();
+        var log = new List<string>();
+        IEnumerator Inner()
+        {
+            yield return Wait.Seconds(0.1f);
+            log.Add($"inner {host.Engine.Time.FrameCount}");
+        }
+        IEnumerator Outer()
+        {
+            yield return b.StartRoutine(Inner());
+            log.Add($"outer {host.Engine.Time.FrameCount}");
+        }
+        b.StartRoutine(Outer());
+        host.Run(10);
+        // The parent goes on in the frame its child ends.
+        Assert.Equal(["inner 5", "outer 5"], log);
+    }
+
+    [Fact]
     public void RoutinesWaitAndStopWithTheirComponent()
     {
         var (host, scene) = Running();
