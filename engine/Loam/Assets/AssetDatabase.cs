@@ -124,7 +124,9 @@ public sealed class AssetDatabase
     private static string Normalize(string path)
     {
         var p = path.Replace('\\', '/').TrimStart('/');
-        if (p.Split('/').Any(part => part == "..")) throw new AssetException(path, "asset paths may not leave the assets folder");
+        // A drive ("C:/…", "c:…") would make the combined path absolute on Windows and so leave the folder as well.
+        if (p.Split('/').Any(part => part == "..") || (p.Length >= 2 && p[1] == ':') || Path.IsPathRooted(p))
+            throw new AssetException(path, "asset paths may not leave the assets folder");
         return p;
     }
 }
