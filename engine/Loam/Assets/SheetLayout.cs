@@ -12,6 +12,8 @@ namespace Loam.Assets;
 /// rows 4             # cells down (default 1)
 /// pivot 0.5 0.5      # of every cell, in [0, 1] (default the centre)
 /// pixelsPerUnit 100  # when cells are shown in the scene
+/// border 32          # pixels a sliced image keeps unstretched at every edge of a cell;
+///                    # or four numbers: left bottom right top (default none)
 /// names a b c ...    # optional cell names, in cell order
 /// </code>
 /// Cells are numbered row by row from the top left. A picture without a sheet file is a sheet of one cell.
@@ -29,6 +31,9 @@ public sealed class SheetLayout
 
     /// <summary>Pixels per world unit of every cell.</summary>
     public float PixelsPerUnit { get; private set; } = 100f;
+
+    /// <summary>The slicing border of every cell in pixels (left, bottom, right, top); zero when none is given.</summary>
+    public Vector4 Border { get; private set; }
 
     /// <summary>Cell names given in the file (may be fewer than the cells).</summary>
     public IReadOnlyList<string> Names { get; private set; } = [];
@@ -62,8 +67,14 @@ public sealed class SheetLayout
                     layout.PixelsPerUnit = Number(parts[1], path, where);
                     if (layout.PixelsPerUnit <= 0) throw new AssetException(path, $"{where}: pixelsPerUnit must be positive");
                     break;
+                case "border":
+                    if (parts.Length is not (2 or 5)) throw new AssetException(path, $"{where}: border takes one number or four (left bottom right top)");
+                    var b = parts[1..].Select(p => Number(p, path, where)).ToArray();
+                    if (b.Any(v => v < 0)) throw new AssetException(path, $"{where}: border widths cannot be negative");
+                    layout.Border = b.Length == 1 ? new Vector4(b[0]) : new Vector4(b[0], b[1], b[2], b[3]);
+                    break;
                 case "names": layout.Names = parts[1..]; break;
-                default: throw new AssetException(path, $"{where}: '{parts[0]}' is not a sheet setting (columns, rows, pivot, pixelsPerUnit, names)");
+                default: throw new AssetException(path, $"{where}: '{parts[0]}' is not a sheet setting (columns, rows, pivot, pixelsPerUnit, border, names)");
             }
         }
         if (layout.Names.Count > layout.Columns * layout.Rows)
@@ -77,13 +88,15 @@ public sealed class SheetLayout
         if (texture.Width % Columns != 0 || texture.Height % Rows != 0)
             throw new AssetException(path, $"a {texture.Width} x {texture.Height} picture does not divide into {Columns} x {Rows} cells");
         int w = texture.Width / Columns, h = texture.Height / Rows;
+        if (Border.X + Border.Z > w || Border.Y + Border.W > h)
+            throw new AssetException(path, $"the border {Border.X} {Border.Y} {Border.Z} {Border.W} does not fit in a {w} x {h} cell");
         var cells = new List<Sprite>(Columns * Rows);
         for (var r = 0; r < Rows; r++)
             for (var c = 0; c < Columns; c++)
             {
                 var index = cells.Count;
                 var cellName = index < Names.Count ? Names[index] : Columns * Rows == 1 ? name : $"{name}_{index}";
-                cells.Add(new Sprite(texture, c * w, r * h, w, h, cellName) { Pivot = Pivot, PixelsPerUnit = PixelsPerUnit });
+                cells.Add(new Sprite(texture, c * w, r * h, w, h, cellName) { Pivot = Pivot, PixelsPerUnit = PixelsPerUnit, Border = Border });
             }
         return new SpriteSheet(texture, cells);
     }

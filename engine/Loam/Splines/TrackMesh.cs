@@ -187,13 +187,14 @@ public sealed class TrackMesh : Component, IStart
 
     private static Texture2D MakeMarkings()
     {
-        const int size = 64;
-        var texture = new Texture2D(size, size);
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
+        // Fine across, so that the thin dash stays sharp close up; coarse along, where the marks are long.
+        const int across = 256, along = 32;
+        var texture = new Texture2D(across, along);
+        for (var y = 0; y < along; y++)
+            for (var x = 0; x < across; x++)
             {
-                var u = (x + 0.5f) / size;
-                var v = (y + 0.5f) / size;
+                var u = (x + 0.5f) / across;
+                var v = (y + 0.5f) / along;
                 var grey = 1f;
                 if (u < 0.05f || u > 0.95f) grey = 0.9f;                       // shoulders
                 else if (MathF.Abs(u - 0.5f) < 0.018f && v < 0.5f) grey = 0.8f; // centre dash

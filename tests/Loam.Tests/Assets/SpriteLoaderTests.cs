@@ -43,6 +43,23 @@ public class SpriteLoaderTests
         Assert.Equal(64f, c5.PixelsPerUnit);
         Assert.Equal(["a", "b", "c", "pic_3"], sheet.Cells.Take(4).Select(c => c.Name));
         Assert.Same(sheet.Cells[0], db.Load<Sprite>("pic.png"));
+        Assert.Equal(System.Numerics.Vector4.Zero, c5.Border); // no border given: nothing kept when sliced
+    }
+
+    [Theory]
+    [InlineData("border 32\n", 32f, 32f, 32f, 32f)]
+    [InlineData("columns 2\nborder 4 8 12 16\n", 4f, 8f, 12f, 16f)]
+    public void SheetBorderReachesEveryCellForSlicing(string sheet, float left, float bottom, float right, float top)
+    {
+        var db = WithPicture(sheet);
+        Assert.All(db.Load<SpriteSheet>("pic.png").Cells, c => Assert.Equal(new System.Numerics.Vector4(left, bottom, right, top), c.Border));
+    }
+
+    [Fact]
+    public void TheShippedPanelKeepsItsRoundedCornersWhenSliced()
+    {
+        var panel = AssetFolders.Database(AssetFolders.Shipped).Load<Sprite>("sprites/ui/panel.png");
+        Assert.Equal(new System.Numerics.Vector4(32f), panel.Border);
     }
 
     [Theory]
@@ -51,6 +68,9 @@ public class SpriteLoaderTests
     [InlineData("columns 3\n", "pic.png", "does not divide into 3 x 1")]
     [InlineData("columns 2\nnames a b c\n", "pic.sheet", "3 names for 2 cells")]
     [InlineData("pivot 0.5\n", "line 1", "pivot takes two numbers")]
+    [InlineData("border 1 2\n", "line 1", "border takes one number or four")]
+    [InlineData("\nborder -3\n", "line 2", "cannot be negative")]
+    [InlineData("columns 4\nborder 40\n", "pic.png", "does not fit in a 64 x 256 cell")]
     public void BadSheetFileNamesTheFileAndLine(string sheet, string where, string reason)
     {
         var db = WithPicture(sheet);
