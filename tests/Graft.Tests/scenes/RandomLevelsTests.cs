@@ -23,19 +23,16 @@ public sealed class RandomLevelsTests(ITestOutputHelper output)
     private static readonly int[] Scenes = [6, 7, 8, 9, 10];
 
     /// <summary>Opens level <paramref name="level"/> (its own scene) on a fresh save with the generator seeded.</summary>
-    internal static ShippedGame Open(int level, int seed)
+    internal static ShippedGame Open(int level, int seed, float speed = 1f)
     {
         Rand.Seed(seed);
-        var g = new ShippedGame(beforeBoot: d => d.SetDataMain(DataMainPeremen.nLevel, level, true));
-        Assert.True(g.RunUntilLevelShows());
-        var name = $"level{SceneBegin_C.SceneOfLevel(level)}";
-        if (g.Level.Name != name)
+        var g = new ShippedGame(beforeBoot: d =>
         {
-            // The build list does not reach this scene's index yet: open it by name.
-            g.Engine.ProjectScene.FindFirst<SceneManager>()!.LoadSceneAsync(name);
-            Assert.True(g.RunUntilLevelShows());
-        }
-        Assert.Equal(name, g.Level.Name);
+            d.SetDataMain(DataMainPeremen.nLevel, level, false);
+            d.SetDataMain(DataMainPeremen.speed, speed, true);
+        });
+        Assert.True(g.RunUntilLevelShows());
+        Assert.Equal($"level{SceneBegin_C.SceneOfLevel(level)}", g.Level.Name);
         return g;
     }
 
@@ -53,6 +50,27 @@ public sealed class RandomLevelsTests(ITestOutputHelper output)
         Assert.Equal(0, outcome.WrongCells);
         Assert.Equal(2, outcome.GoodHalves);
         Assert.True(outcome.Balls > 0 && outcome.WrongBalls == 0, outcome.ToString());
+    }
+
+    /// <summary>
+    /// Far into the game the scenes come round again with the ride sped up by every win: at the fastest ride, and
+    /// at level numbers that cycle back to them, they stay winnable.
+    /// </summary>
+    [Theory]
+    [InlineData(11, 6)]
+    [InlineData(17, 7)]
+    [InlineData(23, 8)]
+    [InlineData(29, 9)]
+    [InlineData(35, 10)]
+    public void ACarefulPlayerWinsAtTheFastestRide(int level, int scene)
+    {
+        using var g = Open(level, level, GameManager.SpeedMax);
+        Assert.Equal($"level{scene}", g.Level.Name);
+        Assert.True(new LevelBot(g, TrackLine.Careful(g).Aim).Play(90f), "the ride reached a verdict");
+        var outcome = RideOutcome.Of(g);
+        output.WriteLine(outcome.ToString());
+        Assert.True(outcome.Won, outcome.ToString());
+        Assert.Equal(0, outcome.Toxic);
     }
 
     [Theory]

@@ -27,10 +27,11 @@ internal sealed class TrackLine
     public const float Lead = 0.2f;
 
     /// <summary>
-    /// The steepest the line may cross the road, in lateral units per unit along it: the steering's 2 units per second
-    /// at the riding speed of 3 allow two thirds; a little less leaves room for the braking at the end of a move.
+    /// The steepest the line may cross the road, in lateral units per unit along it: the steering's lateral speed over
+    /// the riding speed (two thirds at the start speed, less once wins have sped the ride up), and a quarter less
+    /// than that leaves room for the braking at the end of a move.
     /// </summary>
-    private const float Slope = 0.5f;
+    private readonly float _slope;
 
     private readonly List<Vector2> _points = []; // (distance along the path, lateral x), sorted by distance
     private readonly List<Obstacle> _avoid = [];
@@ -39,7 +40,12 @@ internal sealed class TrackLine
 
     private readonly record struct Obstacle(float D, float X, float HalfWidth, float HalfDepth);
 
-    private TrackLine(ShippedGame g) => _path = g.Get<SplinePath>("Track");
+    private TrackLine(ShippedGame g)
+    {
+        _path = g.Get<SplinePath>("Track");
+        var turn = g.Get<PL_MoveTurn>();
+        _slope = 0.75f * turn.widthWay * turn.maxOffsideLeftRight_1sec / g.Get<PL_Move>().maxSpeed;
+    }
 
     /// <summary>The planned points: lateral x at distances along the path.</summary>
     public IReadOnlyList<Vector2> Points => _points;
@@ -145,7 +151,7 @@ internal sealed class TrackLine
     }
 
     /// <summary>
-    /// Makes every crossing one the steering can ride: where the line would cross faster than <see cref="Slope"/>,
+    /// Makes every crossing one the steering can ride: where the line would cross steeper than the steering can,
     /// it holds its lateral place longer and starts the crossing just in time to arrive where the next point wants.
     /// </summary>
     private void Ease()
@@ -154,7 +160,7 @@ internal sealed class TrackLine
         {
             var a = _points[i - 1];
             var b = _points[i];
-            var span = MathF.Abs(b.Y - a.Y) / Slope;
+            var span = MathF.Abs(b.Y - a.Y) / _slope;
             if (b.X - a.X > span + 0.05f && MathF.Abs(b.Y - a.Y) > 0.01f) _points.Insert(i++, new Vector2(b.X - span, a.Y));
         }
     }
