@@ -19,49 +19,8 @@ namespace Graft.Bench;
 [MemoryDiagnoser]
 public class TreeBenchmarks
 {
-    private const string Scene = """
-        objects:
-          - name: Data
-            components: [{ type: DataMainManager }]
-          - name: Services
-            components:
-              - type: TouchManager
-              - type: SceneStateManager
-                fields: { InitialStates: [{ ref: "StateGame" }] }
-              - type: GameManager
-                fields: { StateBegin: { ref: "StateBegin" } }
-              - type: ResultManager
-              - type: VibroManager
-          - instance: prefabs/tree_texture.yaml
-          - name: Level
-            components:
-              - type: GammaManager
-              - type: LevelManager
-                fields:
-                  targetTreeS: [{ asset: "data/trees/sapling.yaml" }, { asset: "data/trees/round.yaml" }, { asset: "data/trees/pine.yaml" }]
-                  countBonusWater: 10
-                  table_Top: { asset: "data/toppers/all.yaml" }
-          - instance: prefabs/ui/target_panel.yaml
-          - name: Track
-            components:
-              - type: SplinePath
-                fields: { Points: [[0, 0, 0], [0, 0, 100], [0, 0, 200]] }
-          - name: StateGame
-            components: [{ type: SceneState, fields: { updateParentState: true } }]
-            children:
-              - instance: prefabs/player.yaml
-          - name: StateBegin
-            components: [{ type: SceneState, fields: { updateParentState: true } }]
-          - name: MovePrompt
-            components:
-              - type: MoveUIManager
-                fields: { StateMoveUI: { ref: "MovePrompt/StateMoveUI" } }
-            children:
-              - name: StateMoveUI
-                components: [{ type: SceneState, fields: { updateParentState: true } }]
-        """;
 
-    private string _root = null!;
+    private BenchLevel _level = null!;
     private HeadlessHost _host = null!;
     private PL_MeshTree _tree = null!;
     private PLDO_ball _balls = null!;
@@ -72,18 +31,8 @@ public class TreeBenchmarks
     [GlobalSetup(Targets = [nameof(WeldShippedTree), nameof(PlaceABall)])]
     public void Setup()
     {
-        var shipped = AssetDatabase.FindAssetsRoot();
-        _root = Directory.CreateTempSubdirectory("graft-tree-bench-").FullName;
-        foreach (var folder in new[] { "models", "sprites", "clips", "prefabs", "data", "materials", "textures" })
-            if (Directory.Exists(Path.Combine(shipped, folder)))
-                Directory.CreateSymbolicLink(Path.Combine(_root, folder), Path.Combine(shipped, folder));
-        Directory.CreateDirectory(Path.Combine(_root, "scenes"));
-        File.WriteAllText(Path.Combine(_root, "scenes", "tree.yaml"), Scene);
-
-        _host = new HeadlessHost(1f / 60f, assets: new AssetDatabase(_root));
-        _host.Engine.PersistentDataPath = Path.Combine(_root, "data-folder");
-        ProjectContext.Install(_host.Engine);
-        _host.Engine.Scenes.Load("scenes/tree.yaml");
+        _level = new BenchLevel("tree", BenchLevel.RidingScene("[[0, 0, 0], [0, 0, 100], [0, 0, 200]]"));
+        _host = _level.Host;
         _host.Run(40);
         _tree = _host.Engine.ActiveScene!.FindFirst<PL_MeshTree>()!;
         _balls = _host.Engine.ActiveScene!.FindFirst<PLDO_ball>()!;
@@ -98,10 +47,7 @@ public class TreeBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
+    public void Cleanup() => _level.Dispose();
 
     [Benchmark]
     public int WeldShippedTree()
