@@ -1,5 +1,4 @@
 using System.Numerics;
-using Loam.Injection;
 using Loam.Physics;
 using Loam.Rendering;
 using Loam.Scenes;
@@ -13,32 +12,15 @@ namespace Bramble;
 /// objects it also explodes at its tip, a dying object removes it, and a dull hit whitens it. An arrow that reaches
 /// its aim without a hit flies on in a straight line, spent.
 /// </summary>
-public class Bullet_strela : AbstractBullet, IOnFixedUpdate, ITriggerHandler
+public class Bullet_strela : SteeredBullet, ITriggerHandler
 {
     private static readonly Action<Bullet_strela> FadeDone = static b => b.isProcesSetColor = false;
 
     /// <summary>How far the model moves forward when the flight ends (it sinks into what it hit).</summary>
     public static readonly Vector3 OFFSET_MODEL = new(0f, 0f, 0.2f);
 
-    /// <summary>The manager that shot it and mediates its hits.</summary>
-    [Inject] public IBulletManager bulletManager = null!;
-
-    /// <summary>The scene state whose physics steps steer it.</summary>
-    [Inject] public ISceneState state = null!;
-
-    /// <summary>The explosions.</summary>
-    [Inject] public IFireBoomManager fireBoomManager = null!;
-
-    private Vector3 _posFinish;
-
     /// <summary>Each material's colour when the arrow was created, index for index with the renderer's materials.</summary>
     [NotSceneField] public Color[] colorDefaunt = [];
-
-    /// <summary>True while the arrow is steered.</summary>
-    [NotSceneField] public bool isNeedVelosity;
-
-    /// <summary>True until its flight ends: only an active arrow takes a hit.</summary>
-    [NotSceneField] public bool isActiv = true;
 
     /// <summary>True while the fade to white runs.</summary>
     [NotSceneField] public bool isProcesSetColor;
@@ -55,43 +37,15 @@ public class Bullet_strela : AbstractBullet, IOnFixedUpdate, ITriggerHandler
     /// <summary>The arrow model, moved forward by <see cref="OFFSET_MODEL"/> when the flight ends.</summary>
     public SceneObject GOB_model = null!;
 
-    private Rigidbody _rigidbody = null!;
-
     /// <inheritdoc/>
     protected override void Awake()
     {
         base.Awake();
-        _rigidbody = GetComponent<Rigidbody>()!;
-        _rigidbody.UseGravity = false;
+        Body.UseGravity = false;
         // Own material copies, so a fade whitens this arrow and not every one sharing the template's materials.
         var materials = _renderer.Materials;
         colorDefaunt = new Color[materials.Length];
         for (var i = 0; i < materials.Length; i++) colorDefaunt[i] = materials[i].Color;
-    }
-
-    /// <inheritdoc/>
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        Observe<IOnFixedUpdate>(state.OnFixedUpdate);
-    }
-
-    /// <inheritdoc/>
-    public override void OnSpawned(ParamBulletFactory paramBulletFactory, IMemoryPool pool)
-    {
-        this.pool = pool;
-        _posFinish = BulletFlight.Launch(Transform, _rigidbody, paramBulletFactory, bulletManager);
-        isNeedVelosity = true;
-        Steer();
-    }
-
-    /// <inheritdoc/>
-    public override void OnDespawned() => pool = null;
-
-    /// <summary>A physics step of its state: steers while in flight.</summary>
-    public void Do()
-    {
-        if (isNeedVelosity) Steer();
     }
 
     /// <inheritdoc/>
@@ -109,7 +63,7 @@ public class Bullet_strela : AbstractBullet, IOnFixedUpdate, ITriggerHandler
         if (whereTargetBullet == BulletManager.WhereTargetBullet.ignor || !isActiv) return false;
         EndVelocity();
         isActiv = false;
-        _rigidbody.IsKinematic = true;
+        Body.IsKinematic = true;
         switch (whereTargetBullet)
         {
             case BulletManager.WhereTargetBullet.enemyStaticElive:
@@ -141,7 +95,7 @@ public class Bullet_strela : AbstractBullet, IOnFixedUpdate, ITriggerHandler
     public override Vector3 GetPos() => pointFire.Position;
 
     /// <inheritdoc/>
-    public override void Dispose()
+    protected override void ResetKind()
     {
         mySequence.Kill();
         var materials = _renderer.Materials;
@@ -150,33 +104,21 @@ public class Bullet_strela : AbstractBullet, IOnFixedUpdate, ITriggerHandler
             materials[i].KillTweens();
             materials[i].Color = colorDefaunt[i];
         }
-        _rigidbody.IsKinematic = false;
+        Body.IsKinematic = false;
         GOB_model.Transform.LocalPosition = Vector3.Zero;
-        BulletFlight.Reset(Transform, _rigidbody);
-        isNeedVelosity = false;
-        _posFinish = Vector3.Zero;
-        isActiv = true;
         isProcesSetColor = false;
-        pool?.Despawn(this);
     }
 
-    /// <summary>Ends the flight: no more steering, spent, off the shot's parent, model forward; it flies on without gravity.</summary>
-    public void EndVelocity()
+    /// <summary>The arrow is spent when its flight ends: it keeps flying without gravity, its model forward.</summary>
+    protected override void OnFlightEnded()
     {
-        if (!isNeedVelosity) return;
-        isNeedVelosity = false;
         isActiv = false;
-        Transform.SetParent(null, true);
         GOB_model.Transform.LocalPosition = OFFSET_MODEL;
     }
 
-    private void Steer()
+    /// <inheritdoc/>
+    protected override void FaceAim(Vector3 aim)
     {
-        if (BulletFlight.Steer(Transform, _rigidbody, ref _posFinish, bulletManager))
-        {
-            EndVelocity();
-            return;
-        }
-        if (isActiv) Transform.LookAt(_posFinish);
+        if (isActiv) Transform.LookAt(aim);
     }
 }
