@@ -11,7 +11,8 @@ public abstract class AbstractSub : AbstractBehaviour
 {
     /// <summary>
     /// The element's kind. Water drops and toxic patches also show their effect and remove themselves; every other
-    /// element answers without side effect, as often as it is asked.
+    /// element answers without side effect, as often as it is asked. A ball or topper already taken answers
+    /// <see cref="SubManager.TipeSub.not"/>, which the tree ignores.
     /// </summary>
     public abstract SubManager.TipeSub PLcrashed();
 }

@@ -26,6 +26,12 @@ public class Sub_ball : AbstractSub, IStart
     /// <summary>The bounce.</summary>
     [NotSceneField] public Sequence mySequence;
 
+    /// <summary>
+    /// The tree has taken it. Its trigger stays behind, and a tree that steers out and back in must not collect
+    /// its colour a second time, so from then on it answers as no element.
+    /// </summary>
+    [ReadOnly, NotSceneField] public bool isTaken;
+
     /// <inheritdoc/>
     protected override void Awake()
     {
@@ -57,11 +63,12 @@ public class Sub_ball : AbstractSub, IStart
     public (int nGamma, Transform transformSphere) Get_infoGate()
     {
         mySequence.Kill();
+        isTaken = true;
         return (nGamma, transformSphere);
     }
 
     /// <inheritdoc/>
-    public override SubManager.TipeSub PLcrashed() => SubManager.TipeSub.ball;
+    public override SubManager.TipeSub PLcrashed() => isTaken ? SubManager.TipeSub.not : SubManager.TipeSub.ball;
 
     /// <inheritdoc/>
     protected override void OnDestroy()

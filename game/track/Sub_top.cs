@@ -30,6 +30,12 @@ public class Sub_top : AbstractSub, IStart
     /// <summary>The spin.</summary>
     [NotSceneField] public Sequence mySequence;
 
+    /// <summary>
+    /// The tree has taken it. Its trigger stays behind, and a tree that steers out and back in must not collect
+    /// its number a second time, so from then on it answers as no element.
+    /// </summary>
+    [ReadOnly, NotSceneField] public bool isTaken;
+
     /// <inheritdoc/>
     protected override void Awake()
     {
@@ -58,11 +64,12 @@ public class Sub_top : AbstractSub, IStart
     public (int nListAllTop, Transform vizual) Get_infoGate()
     {
         mySequence.Kill();
+        isTaken = true;
         return (nListAllTop, GOB_vizual.Transform);
     }
 
     /// <inheritdoc/>
-    public override SubManager.TipeSub PLcrashed() => SubManager.TipeSub.top;
+    public override SubManager.TipeSub PLcrashed() => isTaken ? SubManager.TipeSub.not : SubManager.TipeSub.top;
 
     /// <inheritdoc/>
     protected override void OnDestroy()

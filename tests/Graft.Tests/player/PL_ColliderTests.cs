@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bramble;
+using Loam.Scenes;
 
 namespace Graft.Tests.player;
 
@@ -91,6 +92,51 @@ public class PL_ColliderTests
         Assert.True(Vector3.Distance(new Vector3(0, f.Tree.Get_topPoint(), 0), visual.LocalPosition) < 1e-3f);
         Assert.True(Vector3.Distance(Vector3.One, visual.LocalScale) < 1e-3f);
         Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, visual.Rotation)) > 0.9999f);
+    }
+
+    [Fact]
+    public void ABallAndATopperAreTakenOnceThoughTheTreeLeavesAndReentersTheirTriggers()
+    {
+        using var f = new FinishFixture();
+        var ball = f.Scene.Find("Ball")!.GetComponent<Sub_ball>()!;
+        var top = f.Scene.Find("Topper")!.GetComponent<Sub_top>()!;
+        var treeTrigger = f.Collider.Transform;
+
+        // The elements are brought to the riding tree, beside it and back, so that the physics step reports the
+        // tree going into each trigger, out of it and in again.
+        void Meet(Transform element, float dx)
+        {
+            var at = treeTrigger.Position;
+            element.Position = new Vector3(at.X + dx, 0, at.Z);
+            f.Game.Host.Run(2);
+        }
+
+        f.Haptics.Clear();
+        Meet(ball.Transform, 0);
+        var sphere = ball.transformSphere;
+        f.Game.Host.RunSeconds(1f); // the jump lands
+        var held = sphere.LocalPosition;
+        Meet(ball.Transform, 3f);
+        Meet(ball.Transform, 0);
+        f.Game.Host.RunSeconds(1f);
+        Assert.Equal([ball.nGamma], f.Player.plDO_ball.nGamma_allTakeBall);
+        Assert.Single(f.Player.plDO_ball.allBall, sphere);
+        Assert.Equal(held, sphere.LocalPosition);
+
+        Meet(top.Transform, 0);
+        f.Game.Host.RunSeconds(0.65f); // the jump lands
+        Meet(top.Transform, 3f);
+        Meet(top.Transform, 0);
+        f.Game.Host.RunSeconds(0.65f);
+        Assert.Equal([top.nListAllTop], f.Player.nTop_allTakeTop);
+        Assert.Equal(new Vector3(0, f.Tree.Get_topPoint(), 0), top.GOB_vizual.Transform.LocalPosition, new Near(1e-3f));
+        Assert.Equal([HapticKind.Selection, HapticKind.RigidImpact], f.Haptics);
+    }
+
+    private sealed class Near(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
     }
 
     [Fact]
