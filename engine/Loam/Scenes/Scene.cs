@@ -144,12 +144,22 @@ public sealed class Scene
         // Children first so that parents outlive the components that may still read them.
         for (var i = obj.Transform.ChildCount - 1; i >= 0; i--) DestroyNow(obj.Transform.GetChild(i).SceneObject);
         for (var i = obj.Components.Count - 1; i >= 0; i--) DestroyNow(obj.Components[i], detach: false);
+        // A hook above may have made new children here (a child's OnDestroy, this object's OnDisable); they would
+        // leave the scene with this object yet stay enabled, so they go too. A destroyed child detaches itself.
+        while (LiveChild(obj) is { } late) DestroyNow(late);
         obj.IsDestroyed = true;
         obj.RefreshActive(notify: false);
         if (obj.Transform.Parent is null) obj.Scene?.RemoveRoot(obj);
         else obj.Transform.SetParent(null, false);
         obj.Scene?.RemoveRoot(obj);
         obj.MoveToScene(null);
+    }
+
+    private static SceneObject? LiveChild(SceneObject obj)
+    {
+        for (var i = obj.Transform.ChildCount - 1; i >= 0; i--)
+            if (obj.Transform.GetChild(i).SceneObject is { IsDestroyed: false } child) return child;
+        return null;
     }
 
     internal static void DestroyNow(Component c, bool detach = true)

@@ -173,6 +173,53 @@ public class LifecycleTests
         Assert.Equal(["v:update", "v:late", "v:disable", "v:destroy"], log.Where(e => !e.EndsWith(":fixed")));
     }
 
+    /// <summary>Makes a child with a recorder under <see cref="Under"/> from one of its leaving hooks.</summary>
+    private sealed class LeavesAChildBehind : Behaviour
+    {
+        public Transform Under = null!;
+        public bool FromDisable;
+        public Recorder? Made;
+
+        protected internal override void OnDisable() { if (FromDisable) Make(); }
+        protected internal override void OnDestroy() { if (!FromDisable) Make(); }
+
+        private void Make()
+        {
+            Made = new Recorder { Id = "late" };
+            SceneObject.Scene!.CreateObject("late", Under).AddComponent(Made);
+        }
+    }
+
+    [Theory]
+    [InlineData("root", "root", false)]
+    [InlineData("root", "root", true)]
+    [InlineData("child", "root", false)]
+    [InlineData("child", "child", true)]
+    [InlineData("child", "child", false)]
+    public void ChildrenMadeWhileTheirParentIsBeingDestroyedGoWithIt(string maker, string under, bool fromDisable)
+    {
+        var (host, scene) = Running();
+        var root = scene.CreateObject("root");
+        var child = scene.CreateObject("child", root.Transform);
+        scene.CreateObject("sibling", root.Transform);
+        var leaver = (maker == "root" ? root : child).AddComponent<LeavesAChildBehind>();
+        leaver.Under = (under == "root" ? root : child).Transform;
+        leaver.FromDisable = fromDisable;
+        host.Step();
+        var before = scene.ObjectCount;
+
+        Scene.Destroy(root);
+        host.Step();
+
+        var late = leaver.Made!;
+        Assert.True(late.SceneObject.IsDestroyed);
+        Assert.Equal([":awake", ":enable", ":disable", ":destroy"], late.Log.Select(e => e[4..]));
+        Assert.Equal(before - 3, scene.ObjectCount);
+        Assert.DoesNotContain(late.SceneObject, scene.AllObjects);
+        host.Step();
+        Assert.Equal(":destroy", late.Log[^1][4..]);
+    }
+
     private sealed class StartsRoutineInAwake : Behaviour
     {
         public readonly List<int> Frames = new();
