@@ -18,6 +18,6 @@ public interface IMemoryPool
     /// <summary>The type of the pooled component.</summary>
     Type ItemType { get; }
 
-    /// <summary>Gives a spawned instance back; an instance that is not spawned from this pool is an error.</summary>
+    /// <summary>Gives a spawned instance back; an instance that is not spawned from this pool is an error, a destroyed one is only forgotten.</summary>
     void Despawn(object item);
 }

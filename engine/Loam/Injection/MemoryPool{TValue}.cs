@@ -67,11 +67,17 @@ public sealed class MemoryPool<TValue> : IMemoryPool, IPoolWarmUp where TValue :
 
     /// <summary>
     /// Takes a spawned instance back: calls its despawn hook, deactivates its object and puts it back under
-    /// <see cref="Under"/>. An instance that is not currently spawned from this pool is an error.
+    /// <see cref="Under"/>. An instance that is not currently spawned from this pool is an error. An instance that
+    /// was destroyed (or asked to be) is not taken back: it only leaves this pool's counts, once or any number of times.
     /// </summary>
     public void Despawn(TValue item)
     {
         ArgumentNullException.ThrowIfNull(item);
+        if (IsGone(item))
+        {
+            _active.Remove(item);
+            return;
+        }
         if (!_active.Remove(item))
             throw new InvalidOperationException($"{Container.Describe(item)} is not spawned from the pool of {_name} in {_container.Name}: it was given back already or came from elsewhere.");
         if (item is IPoolable p) p.OnDespawned();
@@ -103,11 +109,21 @@ public sealed class MemoryPool<TValue> : IMemoryPool, IPoolWarmUp where TValue :
 
     private TValue Take()
     {
-        var item = _inactive.Count > 0 ? _inactive.Pop() : MakeCopy();
+        // Stored copies can be destroyed with their holder or by hand; those are dropped, not handed out.
+        TValue? item = null;
+        while (item is null && _inactive.Count > 0)
+        {
+            var next = _inactive.Pop();
+            if (!IsGone(next)) item = next;
+        }
+        item ??= MakeCopy();
         _active.Add(item);
         item.SceneObject.SetActive(true);
         return item;
     }
+
+    // Asked for counts too: a copy whose destruction is pending dies at the end of this frame wherever it is.
+    private static bool IsGone(TValue item) => item.IsDestroyRequested || item.SceneObject.IsDestroyRequested;
 
     private TValue MakeCopy()
     {

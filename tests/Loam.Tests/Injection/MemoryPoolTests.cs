@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loam.Hosting;
 using Loam.Injection;
 using Loam.Scenes;
 
@@ -81,9 +82,11 @@ public sealed class PuffUser : Behaviour
 
 public class MemoryPoolTests
 {
-    private static (PuffUser user, SceneObject puffs, SceneObject guns) Level(int dropSize = 2)
+    private static (PuffUser user, SceneObject puffs, SceneObject guns) Level(int dropSize = 2) => Level(out _, dropSize);
+
+    private static (PuffUser user, SceneObject puffs, SceneObject guns) Level(out HeadlessHost host, int dropSize = 2)
     {
-        var host = Build.Host(out _);
+        host = Build.Host(out _);
         var scene = new Scene("level");
         scene.CreateObject("Services").With<ClockService>();
         var drop = new SceneObject("Drop").With<Puff>();
@@ -170,6 +173,59 @@ public class MemoryPoolTests
         Assert.Equal((2, 1, 1), (pool.NumTotal, pool.NumActive, pool.NumInactive));
         Assert.NotSame(other, user.DropWater_Factory.Create());
         Assert.Equal(2, pool.NumTotal);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASpawnedInstanceDestroyedInsteadOfGivenBackLeavesThePoolWhenGivenBack(bool flushed)
+    {
+        var (user, puffs, _) = Level(out var host);
+        var pool = user.DropWater_Factory.Pool;
+        var elsewhere = puffs.Scene!.CreateObject("Elsewhere");
+        var puff = user.DropWater_Factory.Create();
+        var lender = puff.pool!;
+        puff.Transform.SetParent(elsewhere.Transform);
+        Scene.Destroy(puff.SceneObject);
+        if (flushed) host.Step();
+        puff.Log.Clear();
+
+        lender.Despawn(puff);
+        lender.Despawn(puff);
+
+        Assert.Empty(puff.Log);
+        Assert.NotSame(puffs.Transform, puff.Transform.Parent);
+        Assert.Equal((1, 0, 1), (pool.NumTotal, pool.NumActive, pool.NumInactive));
+        host.Step();
+        Assert.True(puff.SceneObject.IsDestroyed);
+        Assert.False(puff.SceneObject.ActiveInHierarchy);
+        // The remaining copy and then a fresh one are handed out; the destroyed one never comes back.
+        var next = new[] { user.DropWater_Factory.Create(), user.DropWater_Factory.Create() };
+        Assert.DoesNotContain(puff, next);
+        Assert.Equal((2, 2, 0), (pool.NumTotal, pool.NumActive, pool.NumInactive));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SpawningSkipsPooledCopiesThatWereDestroyedAndMakesAFreshOne(bool flushed)
+    {
+        var (user, puffs, _) = Level(out var host, dropSize: 2);
+        var pool = user.DropWater_Factory.Pool;
+        var stored = puffs.Transform.Children.Select(c => c.SceneObject).Where(o => o.Name == "Drop").ToList();
+        Assert.Equal(2, stored.Count);
+        foreach (var o in stored) Scene.Destroy(o);
+        if (flushed) host.Step();
+
+        var puff = user.DropWater_Factory.Create();
+
+        Assert.DoesNotContain(puff.SceneObject, stored);
+        Assert.False(puff.SceneObject.IsDestroyRequested);
+        Assert.True(puff.SceneObject.ActiveInHierarchy);
+        Assert.Equal(["awake clock=True", "spawned active=True"], puff.Log);
+        Assert.Equal((1, 1, 0), (pool.NumTotal, pool.NumActive, pool.NumInactive));
+        puff.Hide();
+        Assert.Same(puff, user.DropWater_Factory.Create());
     }
 
     [Fact]
