@@ -17,7 +17,7 @@ namespace Bramble;
 /// whole coordinates: a whole <see cref="SIZE_WAVE"/>, an even <see cref="COUNT_WIDTH_WAVE"/>, and the wave area
 /// inside the surface. The surface is built on the first frame.
 /// </remarks>
-public class SandManager : AbstractService<ISandManager>, ISandManager, IStart
+public class SandManager : AbstractService<ISandManager>, ISandManager, IStart, ISurfaceOwner
 {
     /// <summary>Background plane, put at height -<see cref="Kolebanie_Y"/>.</summary>
     public SceneObject GOB_sandBG = null!;
@@ -70,9 +70,10 @@ public class SandManager : AbstractService<ISandManager>, ISandManager, IStart
     /// <summary>Marks of the incremental rebuild, one per vertex; made after the first build.</summary>
     [NotSceneField] public bool[] isVerticesSAME = null!;
 
-    private readonly SurfaceGrid grid = new();
+    private readonly SurfaceGrid grid;
 
-    private enum Pass { Build, Mark, Rebuild }
+    /// <summary>Makes the sand with its grid walker.</summary>
+    public SandManager() => grid = new SurfaceGrid(this);
 
     /// <inheritdoc/>
     protected override void Awake()
@@ -88,101 +89,12 @@ public class SandManager : AbstractService<ISandManager>, ISandManager, IStart
     /// <summary>The first frame: the full build and its upload.</summary>
     public void Start()
     {
-        FullBuild();
+        grid.Build();
         UploadMesh();
     }
 
     /// <summary>The half side of the wave area, in units.</summary>
     private float HalfSide => COUNT_WIDTH_WAVE / 2 * SIZE_WAVE;
-
-    private void SetBounds()
-    {
-        var h = HalfSide;
-        endWave_x1 = CenterWAVE_X - h;
-        endWave_x2 = CenterWAVE_X + h;
-        endWave_z1 = CenterWAVE_Z - h;
-        endWave_z2 = CenterWAVE_Z + h;
-    }
-
-    private void FullBuild()
-    {
-        newVertices.Clear();
-        newUV.Clear();
-        posVertices.Clear();
-        newTriangles.Clear();
-        SetBounds();
-        Walk(Pass.Build);
-        isVerticesSAME = new bool[newVertices.Count];
-        grid.TrianglesChanged = true;
-    }
-
-    /// <summary>The flat quads around the wave area, then the dune grid, in the order every pass walks them.</summary>
-    private void Walk(Pass pass)
-    {
-        var w = WIDTH_POl_SEA;
-        float x1 = endWave_x1, x2 = endWave_x2, z1 = endWave_z1, z2 = endWave_z2;
-        Quad(-w, w, -w, z1, false, pass);
-        Quad(-w, x1, z1, z2, false, pass);
-        Quad(x2, w, z1, z2, false, pass);
-        Quad(-w, w, z2, w, false, pass);
-        var s = SIZE_WAVE;
-        var h = HalfSide;
-        for (var x = CenterWAVE_X - h; x < CenterWAVE_X + h; x += s)
-            for (var z = CenterWAVE_Z - h; z < CenterWAVE_Z + h; z += s)
-                Quad(x, x + s, z, z + s, true, pass);
-    }
-
-    private void Quad(float x1, float x2, float z1, float z2, bool isRandom, Pass pass)
-    {
-        var a = Point(x1, z1, isRandom, pass);
-        var b = Point(x1, z2, isRandom, pass);
-        var c = Point(x2, z2, isRandom, pass);
-        var d = Point(x2, z1, isRandom, pass);
-        if (pass == Pass.Mark) return;
-        newTriangles.Add(a);
-        newTriangles.Add(b);
-        newTriangles.Add(c);
-        newTriangles.Add(a);
-        newTriangles.Add(c);
-        newTriangles.Add(d);
-    }
-
-    private int Point(float x, float z, bool isRandom, Pass pass)
-    {
-        var key = Vector2Int.Truncate(x, z);
-        var index = SurfaceGrid.IndexOf(posVertices, key);
-        switch (pass)
-        {
-            case Pass.Mark:
-                if (index >= 0) isVerticesSAME[index] = true;
-                return index;
-            case Pass.Build:
-                if (index >= 0) return index;
-                newVertices.Add(new Vector3(x, Height(isRandom), z));
-                posVertices.Add(key);
-                newUV.Add(new Vector2(x / WIDTH_POl_SEA, z / WIDTH_POl_SEA));
-                return newVertices.Count - 1;
-            default:
-                if (index >= 0) return index;
-                var slot = SurfaceGrid.TakeFreeSlot(isVerticesSAME, nameof(SandManager));
-                newVertices[slot] = new Vector3(x, Height(isRandom), z);
-                posVertices[slot] = key;
-                newUV[slot] = new Vector2(x / WIDTH_POl_SEA, z / WIDTH_POl_SEA);
-                return slot;
-        }
-    }
-
-    private float Height(bool isRandom) => isRandom ? Rand.Float(-Kolebanie_Y, Kolebanie_Y) : -Kolebanie_Y;
-
-    private void Rebuild()
-    {
-        Array.Clear(isVerticesSAME);
-        SetBounds();
-        Walk(Pass.Mark);
-        newTriangles.Clear();
-        Walk(Pass.Rebuild);
-        grid.TrianglesChanged = true;
-    }
 
     private void UploadMesh() => grid.Upload(_mesh, newVertices, newUV, newTriangles);
 
@@ -196,36 +108,52 @@ public class SandManager : AbstractService<ISandManager>, ISandManager, IStart
         CenterWAVE_Z = cz;
         // Before the first build there is nothing to rebuild: the build will start from the new centre.
         if (isVerticesSAME is null) return;
-        Rebuild();
+        grid.Rebuild();
         UploadMesh();
     }
 
     /// <inheritdoc/>
-    public bool IS_CenterSand(Vector3 pos) =>
-        pos.X > endWave_x1 && pos.X < endWave_x2 && pos.Z > endWave_z1 && pos.Z < endWave_z2;
+    public bool IS_CenterSand(Vector3 pos) => SurfaceGrid.Inside(pos, endWave_x1, endWave_x2, endWave_z1, endWave_z2);
 
     /// <inheritdoc/>
-    public Vector3 Get_PosWave(Vector3 pos)
-    {
-        if (!Corners(pos, out var a, out var b, out var c, out var iA, out var iB, out var iC)) return new Vector3(pos.X, 0, pos.Z);
-        var y = SurfaceGrid.Height(new Vector2(pos.X, pos.Z), a, newVertices[iA].Y, b, newVertices[iB].Y, c, newVertices[iC].Y);
-        return new Vector3(pos.X, y, pos.Z);
-    }
+    public Vector3 Get_PosWave(Vector3 pos) => grid.PosWave(pos);
 
     /// <inheritdoc/>
-    public Vector3 Get_Normal(Vector3 pos)
+    public Vector3 Get_Normal(Vector3 pos) => grid.Normal(pos);
+
+    List<Vector3> ISurfaceOwner.Vertices => newVertices;
+    List<Vector2> ISurfaceOwner.UV => newUV;
+    List<Vector2Int> ISurfaceOwner.Keys => posVertices;
+    List<int> ISurfaceOwner.Triangles => newTriangles;
+    bool[] ISurfaceOwner.Marks { get => isVerticesSAME; set => isVerticesSAME = value; }
+    float ISurfaceOwner.UVScale => WIDTH_POl_SEA;
+    string ISurfaceOwner.Name => nameof(SandManager);
+
+    void ISurfaceOwner.SetBounds() =>
+        (endWave_x1, endWave_x2, endWave_z1, endWave_z2) = SurfaceGrid.Bounds(CenterWAVE_X, CenterWAVE_Z, HalfSide);
+
+    /// <summary>The flat quads around the wave area, then the dune grid.</summary>
+    void ISurfaceOwner.Walk(SurfaceGrid.Pass pass)
     {
-        if (!Corners(pos, out var a, out _, out var c, out var iA, out var iB, out var iC)) return Vector3.UnitY;
-        Vector3 vA = newVertices[iA], vB = newVertices[iB], vC = newVertices[iC];
-        var isUpper = c.X == a.X;
-        return SurfaceGrid.NormalOrUp(isUpper ? Vector3.Cross(vC - vA, vB - vA) : Vector3.Cross(vB - vA, vC - vA));
+        grid.FlatQuads(WIDTH_POl_SEA, endWave_x1, endWave_x2, endWave_z1, endWave_z2, pass);
+        var s = SIZE_WAVE;
+        var h = HalfSide;
+        for (var x = CenterWAVE_X - h; x < CenterWAVE_X + h; x += s)
+            for (var z = CenterWAVE_Z - h; z < CenterWAVE_Z + h; z += s)
+                grid.Quad(x, x + s, z, z + s, true, pass);
     }
+
+    /// <summary>Flat points lie at -<see cref="Kolebanie_Y"/>, dune points anywhere within the amplitude.</summary>
+    Vector3 ISurfaceOwner.NewPoint(float x, float z, bool isWave) =>
+        new(x, isWave ? Rand.Float(-Kolebanie_Y, Kolebanie_Y) : -Kolebanie_Y, z);
+
+    void ISurfaceOwner.PointPlaced(int index, bool recycled) { }
 
     /// <summary>
     /// The triangle of the cell under <paramref name="pos"/>: A the cell's low corner, B the opposite one, C the third
     /// corner on p's side of the diagonal; false outside the wave area or when a corner is not a vertex.
     /// </summary>
-    private bool Corners(Vector3 pos, out Vector2 a, out Vector2 b, out Vector2 c, out int iA, out int iB, out int iC)
+    bool ISurfaceOwner.Corners(Vector3 pos, out Vector2 a, out Vector2 b, out Vector2 c, out int iA, out int iB, out int iC)
     {
         a = b = c = default;
         iA = iB = iC = -1;
@@ -236,17 +164,7 @@ public class SandManager : AbstractService<ISandManager>, ISandManager, IStart
         b = a + new Vector2(s, s);
         var up = new Vector2(a.X, a.Y + s);
         var side = new Vector2(a.X + s, a.Y);
-        c = Manhattan(p, up) < Manhattan(p, side) ? up : side;
-        return Find(a, b, c, out iA, out iB, out iC);
+        c = SurfaceGrid.Manhattan(p, up) < SurfaceGrid.Manhattan(p, side) ? up : side;
+        return grid.Find(a, b, c, out iA, out iB, out iC);
     }
-
-    private bool Find(Vector2 a, Vector2 b, Vector2 c, out int iA, out int iB, out int iC)
-    {
-        iA = SurfaceGrid.IndexOf(posVertices, Vector2Int.Truncate(a.X, a.Y));
-        iB = iA < 0 ? -1 : SurfaceGrid.IndexOf(posVertices, Vector2Int.Truncate(b.X, b.Y));
-        iC = iB < 0 ? -1 : SurfaceGrid.IndexOf(posVertices, Vector2Int.Truncate(c.X, c.Y));
-        return iC >= 0;
-    }
-
-    private static float Manhattan(Vector2 p, Vector2 q) => MathF.Abs(p.X - q.X) + MathF.Abs(p.Y - q.Y);
 }

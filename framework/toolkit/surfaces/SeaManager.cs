@@ -17,7 +17,7 @@ namespace Bramble;
 /// with random swings, so the water the tracked object reaches looks livelier. The queries assume cells of side 1
 /// (<see cref="SIZE_WAVE"/> = 1) and an even <see cref="COUNT_WIDTH_WAVE"/>. The grid is built on the first frame.
 /// </remarks>
-public class SeaManager : AbstractService<ISeaManager>, ISeaManager, IOnUpdate, IStart
+public class SeaManager : AbstractService<ISeaManager>, ISeaManager, IOnUpdate, IStart, ISurfaceOwner
 {
     private const float ShakeSeconds = 1000f;
     private static readonly Func<VertexSlot, Vector3> ReadVertex = static s => s.Sea.newVertices[s.Index];
@@ -77,18 +77,19 @@ public class SeaManager : AbstractService<ISeaManager>, ISeaManager, IOnUpdate, 
     /// <summary>Marks of the incremental rebuild, one per vertex; made after the first build.</summary>
     [NotSceneField] public bool[] isVerticesSAME = null!;
 
-    private readonly SurfaceGrid grid = new();
+    private readonly SurfaceGrid grid;
 
     // The state a vertex's tween writes through: one per slot, kept when the slot is recycled.
     private readonly List<VertexSlot> slots = [];
-
-    private enum Pass { Build, Mark, Rebuild }
 
     private sealed class VertexSlot(SeaManager sea, int index)
     {
         public readonly SeaManager Sea = sea;
         public readonly int Index = index;
     }
+
+    /// <summary>Makes the sea with its grid walker.</summary>
+    public SeaManager() => grid = new SurfaceGrid(this);
 
     /// <inheritdoc/>
     protected override void Awake()
@@ -126,93 +127,12 @@ public class SeaManager : AbstractService<ISeaManager>, ISeaManager, IOnUpdate, 
         base.OnDestroy();
     }
 
-    private void SetBounds()
-    {
-        var h = SIZE_WAVE * COUNT_WIDTH_WAVE * 0.5f;
-        endWave_x1 = CenterWAVE_X - h;
-        endWave_x2 = CenterWAVE_X + h;
-        endWave_z1 = CenterWAVE_Z - h;
-        endWave_z2 = CenterWAVE_Z + h;
-    }
-
     private void FullBuild()
     {
         foreach (var t in shakeTweens) t.Kill();
         shakeTweens.Clear();
         slots.Clear();
-        newVertices.Clear();
-        newUV.Clear();
-        posVertices.Clear();
-        newTriangles.Clear();
-        SetBounds();
-        Walk(Pass.Build);
-        isVerticesSAME = new bool[newVertices.Count];
-        grid.TrianglesChanged = true;
-    }
-
-    /// <summary>The flat quads around the wave area, then the grid, in the order every pass walks them.</summary>
-    private void Walk(Pass pass)
-    {
-        var w = WIDTH_POl_SEA;
-        float x1 = endWave_x1, x2 = endWave_x2, z1 = endWave_z1, z2 = endWave_z2;
-        Quad(-w, w, -w, z1, pass);
-        Quad(-w, x1, z1, z2, pass);
-        Quad(x2, w, z1, z2, pass);
-        Quad(-w, w, z2, w, pass);
-        var s = SIZE_WAVE;
-        var n = COUNT_WIDTH_WAVE / 2;
-        for (var i = CenterWAVE_X - n; i <= CenterWAVE_X + n - 1; i++)
-            for (var j = CenterWAVE_Z - n; j <= CenterWAVE_Z + n - 1; j++)
-                Quad(s * i, s * i + s, s * j, s * j + s, pass);
-    }
-
-    private void Quad(float x1, float x2, float z1, float z2, Pass pass)
-    {
-        var a = Point(x1, z1, pass);
-        var b = Point(x1, z2, pass);
-        var c = Point(x2, z2, pass);
-        var d = Point(x2, z1, pass);
-        if (pass == Pass.Mark) return;
-        newTriangles.Add(a);
-        newTriangles.Add(b);
-        newTriangles.Add(c);
-        newTriangles.Add(a);
-        newTriangles.Add(c);
-        newTriangles.Add(d);
-    }
-
-    private int Point(float x, float z, Pass pass)
-    {
-        var key = Vector2Int.Truncate(x, z);
-        var index = SurfaceGrid.IndexOf(posVertices, key);
-        switch (pass)
-        {
-            case Pass.Mark:
-                if (index >= 0) isVerticesSAME[index] = true;
-                return index;
-            case Pass.Build:
-            {
-                if (index >= 0) return index;
-                newVertices.Add(new Vector3(x, 0, z));
-                posVertices.Add(key);
-                newUV.Add(new Vector2(x / WIDTH_POl_SEA, z / WIDTH_POl_SEA));
-                var slot = new VertexSlot(this, newVertices.Count - 1);
-                slots.Add(slot);
-                shakeTweens.Add(Tween.Shake(slot, ReadVertex, WriteVertex, ShakeSeconds, new Vector3(0, 0.1f, 0), vibrato: 1, randomness: 0f, fadeOut: false));
-                return slot.Index;
-            }
-            default:
-            {
-                if (index >= 0) return index;
-                var slot = SurfaceGrid.TakeFreeSlot(isVerticesSAME, nameof(SeaManager));
-                shakeTweens[slot].Kill();
-                newVertices[slot] = new Vector3(x, 0, z);
-                posVertices[slot] = key;
-                newUV[slot] = new Vector2(x / WIDTH_POl_SEA, z / WIDTH_POl_SEA);
-                shakeTweens[slot] = Tween.Shake(slots[slot], ReadVertex, WriteVertex, ShakeSeconds, new Vector3(0, 0.15f, 0), vibrato: 1, randomness: 90f, fadeOut: false);
-                return slot;
-            }
-        }
+        grid.Build();
     }
 
     /// <inheritdoc/>
@@ -225,53 +145,71 @@ public class SeaManager : AbstractService<ISeaManager>, ISeaManager, IOnUpdate, 
         CenterWAVE_Z = cz;
         // Before the first build there is nothing to rebuild: the build will start from the new centre.
         if (isVerticesSAME is null) return;
-        Array.Clear(isVerticesSAME);
-        SetBounds();
-        Walk(Pass.Mark);
-        newTriangles.Clear();
-        Walk(Pass.Rebuild);
-        grid.TrianglesChanged = true;
+        grid.Rebuild();
     }
-
-    private bool IsInside(Vector3 pos) =>
-        pos.X > endWave_x1 && pos.X < endWave_x2 && pos.Z > endWave_z1 && pos.Z < endWave_z2;
 
     /// <inheritdoc/>
     /// <remarks>On whole coordinates, where the cell's corners coincide, the answer is the height of the vertex there.</remarks>
-    public Vector3 Get_PosWave(Vector3 pos)
-    {
-        if (!Corners(pos, out var a, out var b, out var c, out var iA, out var iB, out var iC)) return new Vector3(pos.X, 0, pos.Z);
-        var y = SurfaceGrid.Height(new Vector2(pos.X, pos.Z), a, newVertices[iA].Y, b, newVertices[iB].Y, c, newVertices[iC].Y);
-        return new Vector3(pos.X, y, pos.Z);
-    }
+    public Vector3 Get_PosWave(Vector3 pos) => grid.PosWave(pos);
 
     /// <inheritdoc/>
     /// <remarks>Where the corners coincide (a whole x or z) the triangle has no area and the answer is up.</remarks>
-    public Vector3 Get_Normal(Vector3 pos)
+    public Vector3 Get_Normal(Vector3 pos) => grid.Normal(pos);
+
+    List<Vector3> ISurfaceOwner.Vertices => newVertices;
+    List<Vector2> ISurfaceOwner.UV => newUV;
+    List<Vector2Int> ISurfaceOwner.Keys => posVertices;
+    List<int> ISurfaceOwner.Triangles => newTriangles;
+    bool[] ISurfaceOwner.Marks { get => isVerticesSAME; set => isVerticesSAME = value; }
+    float ISurfaceOwner.UVScale => WIDTH_POl_SEA;
+    string ISurfaceOwner.Name => nameof(SeaManager);
+
+    void ISurfaceOwner.SetBounds() =>
+        (endWave_x1, endWave_x2, endWave_z1, endWave_z2) =
+            SurfaceGrid.Bounds(CenterWAVE_X, CenterWAVE_Z, SIZE_WAVE * COUNT_WIDTH_WAVE * 0.5f);
+
+    /// <summary>The flat quads around the wave area, then the grid.</summary>
+    void ISurfaceOwner.Walk(SurfaceGrid.Pass pass)
     {
-        if (!Corners(pos, out var a, out _, out var c, out var iA, out var iB, out var iC)) return Vector3.UnitY;
-        Vector3 vA = newVertices[iA], vB = newVertices[iB], vC = newVertices[iC];
-        var isUpper = c.X == a.X && c.Y != a.Y;
-        return SurfaceGrid.NormalOrUp(isUpper ? Vector3.Cross(vC - vA, vB - vA) : Vector3.Cross(vB - vA, vC - vA));
+        grid.FlatQuads(WIDTH_POl_SEA, endWave_x1, endWave_x2, endWave_z1, endWave_z2, pass);
+        var s = SIZE_WAVE;
+        var n = COUNT_WIDTH_WAVE / 2;
+        for (var i = CenterWAVE_X - n; i <= CenterWAVE_X + n - 1; i++)
+            for (var j = CenterWAVE_Z - n; j <= CenterWAVE_Z + n - 1; j++)
+                grid.Quad(s * i, s * i + s, s * j, s * j + s, true, pass);
     }
 
-    private bool Corners(Vector3 pos, out Vector2 a, out Vector2 b, out Vector2 c, out int iA, out int iB, out int iC)
+    /// <summary>Every point rests at height 0; its shake tween does the bobbing.</summary>
+    Vector3 ISurfaceOwner.NewPoint(float x, float z, bool isWave) => new(x, 0, z);
+
+    /// <summary>
+    /// A point of the first build shakes by 0.1 in step with the others; a recycled one drops its old shake and gets a
+    /// livelier one of up to 0.15 with random swings.
+    /// </summary>
+    void ISurfaceOwner.PointPlaced(int index, bool recycled)
+    {
+        if (!recycled)
+        {
+            var slot = new VertexSlot(this, index);
+            slots.Add(slot);
+            shakeTweens.Add(Tween.Shake(slot, ReadVertex, WriteVertex, ShakeSeconds, new Vector3(0, 0.1f, 0), vibrato: 1, randomness: 0f, fadeOut: false));
+            return;
+        }
+        shakeTweens[index].Kill();
+        shakeTweens[index] = Tween.Shake(slots[index], ReadVertex, WriteVertex, ShakeSeconds, new Vector3(0, 0.15f, 0), vibrato: 1, randomness: 90f, fadeOut: false);
+    }
+
+    bool ISurfaceOwner.Corners(Vector3 pos, out Vector2 a, out Vector2 b, out Vector2 c, out int iA, out int iB, out int iC)
     {
         a = b = c = default;
         iA = iB = iC = -1;
-        if (!IsInside(pos)) return false;
+        if (!SurfaceGrid.Inside(pos, endWave_x1, endWave_x2, endWave_z1, endWave_z2)) return false;
         var p = new Vector2(pos.X, pos.Z);
         a = new Vector2(MathF.Floor(pos.X), MathF.Floor(pos.Z));
         b = new Vector2(MathF.Ceiling(pos.X), MathF.Ceiling(pos.Z));
         var up = new Vector2(a.X, b.Y);
         var side = new Vector2(b.X, a.Y);
-        c = Manhattan(p, up) < Manhattan(p, side) ? up : side;
-        iA = SurfaceGrid.IndexOf(posVertices, Vector2Int.Truncate(a.X, a.Y));
-        if (iA < 0) return false;
-        iB = SurfaceGrid.IndexOf(posVertices, Vector2Int.Truncate(b.X, b.Y));
-        iC = SurfaceGrid.IndexOf(posVertices, Vector2Int.Truncate(c.X, c.Y));
-        return iB >= 0 && iC >= 0;
+        c = SurfaceGrid.Manhattan(p, up) < SurfaceGrid.Manhattan(p, side) ? up : side;
+        return grid.Find(a, b, c, out iA, out iB, out iC);
     }
-
-    private static float Manhattan(Vector2 p, Vector2 q) => MathF.Abs(p.X - q.X) + MathF.Abs(p.Y - q.Y);
 }

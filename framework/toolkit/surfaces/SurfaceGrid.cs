@@ -6,12 +6,26 @@ using Loam.Rendering;
 namespace Bramble;
 
 /// <summary>
-/// What the sand and the sea surfaces share: key lookups, the interpolation under a point of the grid, and the
-/// upload of the working lists into the mesh. The upload keeps one array per channel and hands the same arrays
-/// back every time, so the sea, which uploads every frame, allocates nothing once its triangles stop changing.
+/// What the sand and the sea surfaces share: the walk that builds and incrementally rebuilds the grid of keyed
+/// vertices, key lookups, the height and normal under a point of the grid, and the upload of the working lists into
+/// the mesh. The upload keeps one array per channel and hands the same arrays back every time, so the sea, which
+/// uploads every frame, allocates nothing once its triangles stop changing.
 /// </summary>
-internal sealed class SurfaceGrid
+internal sealed class SurfaceGrid(ISurfaceOwner owner)
 {
+    /// <summary>What a walk over the quads does with each point.</summary>
+    public enum Pass
+    {
+        /// <summary>The full build: points are appended, shared ones reused.</summary>
+        Build,
+
+        /// <summary>The first walk of a rebuild: the points that stay in use are marked, nothing is made.</summary>
+        Mark,
+
+        /// <summary>The second walk of a rebuild: missing points take free slots, triangles are made anew.</summary>
+        Rebuild,
+    }
+
     private Vector3[] vertices = [];
     private Vector2[] uv = [];
     private Vector3[] normals = [];
@@ -110,5 +124,131 @@ internal sealed class SurfaceGrid
         var mesh = filter.Mesh is { } shared ? shared.Clone(name) : new Mesh(name);
         filter.Mesh = mesh;
         return mesh;
+    }
+
+    /// <summary>The bounds of a square area of half side <paramref name="half"/> around (cx, cz): x1, x2, z1, z2.</summary>
+    public static (float x1, float x2, float z1, float z2) Bounds(int cx, int cz, float half) =>
+        (cx - half, cx + half, cz - half, cz + half);
+
+    /// <summary>True when <paramref name="pos"/> lies strictly inside the bounds, on x and z.</summary>
+    public static bool Inside(Vector3 pos, float x1, float x2, float z1, float z2) =>
+        pos.X > x1 && pos.X < x2 && pos.Z > z1 && pos.Z < z2;
+
+    /// <summary>The Manhattan distance between two points of the plane.</summary>
+    public static float Manhattan(Vector2 p, Vector2 q) => MathF.Abs(p.X - q.X) + MathF.Abs(p.Y - q.Y);
+
+    /// <summary>Clears the lists, walks the whole surface appending its points, and makes one mark per vertex.</summary>
+    public void Build()
+    {
+        owner.Vertices.Clear();
+        owner.UV.Clear();
+        owner.Keys.Clear();
+        owner.Triangles.Clear();
+        owner.SetBounds();
+        owner.Walk(Pass.Build);
+        owner.Marks = new bool[owner.Vertices.Count];
+        TrianglesChanged = true;
+    }
+
+    /// <summary>
+    /// Rebuilds around the owner's new centre with the same vertices: the points the old and new areas share keep
+    /// their slots (and heights), the others are recycled into the slots no longer used, and the triangles are made anew.
+    /// </summary>
+    public void Rebuild()
+    {
+        Array.Clear(owner.Marks);
+        owner.SetBounds();
+        owner.Walk(Pass.Mark);
+        owner.Triangles.Clear();
+        owner.Walk(Pass.Rebuild);
+        TrianglesChanged = true;
+    }
+
+    /// <summary>The four flat quads around the area x1..x2, z1..z2 of a surface of half side <paramref name="w"/>.</summary>
+    public void FlatQuads(float w, float x1, float x2, float z1, float z2, Pass pass)
+    {
+        Quad(-w, w, -w, z1, false, pass);
+        Quad(-w, x1, z1, z2, false, pass);
+        Quad(x2, w, z1, z2, false, pass);
+        Quad(-w, w, z2, w, false, pass);
+    }
+
+    /// <summary>The quad's points a (x1, z1), b (x1, z2), c (x2, z2), d (x2, z1), then its triangles along the diagonal a-c.</summary>
+    public void Quad(float x1, float x2, float z1, float z2, bool isWave, Pass pass)
+    {
+        var a = Point(x1, z1, isWave, pass);
+        var b = Point(x1, z2, isWave, pass);
+        var c = Point(x2, z2, isWave, pass);
+        var d = Point(x2, z1, isWave, pass);
+        if (pass == Pass.Mark) return;
+        var triangles = owner.Triangles;
+        triangles.Add(a);
+        triangles.Add(b);
+        triangles.Add(c);
+        triangles.Add(a);
+        triangles.Add(c);
+        triangles.Add(d);
+    }
+
+    private int Point(float x, float z, bool isWave, Pass pass)
+    {
+        var key = Vector2Int.Truncate(x, z);
+        var keys = owner.Keys;
+        var index = IndexOf(keys, key);
+        if (pass == Pass.Mark)
+        {
+            if (index >= 0) owner.Marks[index] = true;
+            return index;
+        }
+        if (index >= 0) return index;
+        var scale = owner.UVScale;
+        var vertex = owner.NewPoint(x, z, isWave);
+        var uv = new Vector2(x / scale, z / scale);
+        if (pass == Pass.Build)
+        {
+            owner.Vertices.Add(vertex);
+            keys.Add(key);
+            owner.UV.Add(uv);
+            index = owner.Vertices.Count - 1;
+        }
+        else
+        {
+            index = TakeFreeSlot(owner.Marks, owner.Name);
+            owner.Vertices[index] = vertex;
+            keys[index] = key;
+            owner.UV[index] = uv;
+        }
+        owner.PointPlaced(index, pass == Pass.Rebuild);
+        return index;
+    }
+
+    /// <summary>The indices of the vertices keyed by the corners a, b and c; true when all three exist.</summary>
+    public bool Find(Vector2 a, Vector2 b, Vector2 c, out int iA, out int iB, out int iC)
+    {
+        var keys = owner.Keys;
+        iA = IndexOf(keys, Vector2Int.Truncate(a.X, a.Y));
+        iB = iA < 0 ? -1 : IndexOf(keys, Vector2Int.Truncate(b.X, b.Y));
+        iC = iB < 0 ? -1 : IndexOf(keys, Vector2Int.Truncate(c.X, c.Y));
+        return iC >= 0;
+    }
+
+    /// <summary>(pos.x, height, pos.z) with the surface's height under the point, or height 0 off the grid.</summary>
+    public Vector3 PosWave(Vector3 pos)
+    {
+        if (!owner.Corners(pos, out var a, out var b, out var c, out var iA, out var iB, out var iC)) return new Vector3(pos.X, 0, pos.Z);
+        var v = owner.Vertices;
+        var y = Height(new Vector2(pos.X, pos.Z), a, v[iA].Y, b, v[iB].Y, c, v[iC].Y);
+        return new Vector3(pos.X, y, pos.Z);
+    }
+
+    /// <summary>The unit normal of the triangle under the point, or up off the grid or where the triangle has no area.</summary>
+    public Vector3 Normal(Vector3 pos)
+    {
+        if (!owner.Corners(pos, out var a, out _, out var c, out var iA, out var iB, out var iC)) return Vector3.UnitY;
+        var v = owner.Vertices;
+        Vector3 vA = v[iA], vB = v[iB], vC = v[iC];
+        // C straight above A on z is the upper triangle; a C that coincides with A (the sea on a whole x) is not.
+        var isUpper = c.X == a.X && c.Y != a.Y;
+        return NormalOrUp(isUpper ? Vector3.Cross(vC - vA, vB - vA) : Vector3.Cross(vB - vA, vC - vA));
     }
 }
