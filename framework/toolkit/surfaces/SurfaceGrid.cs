@@ -137,16 +137,35 @@ internal sealed class SurfaceGrid(ISurfaceOwner owner)
     /// <summary>The Manhattan distance between two points of the plane.</summary>
     public static float Manhattan(Vector2 p, Vector2 q) => MathF.Abs(p.X - q.X) + MathF.Abs(p.Y - q.Y);
 
+    // The owner's lists for the length of one walk: its points are many, and each would otherwise ask the owner again.
+    private List<Vector3> walkVertices = [];
+    private List<Vector2> walkUV = [];
+    private List<Vector2Int> walkKeys = [];
+    private List<int> walkTriangles = [];
+    private bool[] walkMarks = [];
+    private float walkUVScale = 1f;
+
+    private void TakeLists()
+    {
+        walkVertices = owner.Vertices;
+        walkUV = owner.UV;
+        walkKeys = owner.Keys;
+        walkTriangles = owner.Triangles;
+        walkMarks = owner.Marks ?? [];
+        walkUVScale = owner.UVScale;
+    }
+
     /// <summary>Clears the lists, walks the whole surface appending its points, and makes one mark per vertex.</summary>
     public void Build()
     {
-        owner.Vertices.Clear();
-        owner.UV.Clear();
-        owner.Keys.Clear();
-        owner.Triangles.Clear();
+        TakeLists();
+        walkVertices.Clear();
+        walkUV.Clear();
+        walkKeys.Clear();
+        walkTriangles.Clear();
         owner.SetBounds();
         owner.Walk(Pass.Build);
-        owner.Marks = new bool[owner.Vertices.Count];
+        owner.Marks = new bool[walkVertices.Count];
         TrianglesChanged = true;
     }
 
@@ -156,10 +175,11 @@ internal sealed class SurfaceGrid(ISurfaceOwner owner)
     /// </summary>
     public void Rebuild()
     {
-        Array.Clear(owner.Marks);
+        TakeLists();
+        Array.Clear(walkMarks);
         owner.SetBounds();
         owner.Walk(Pass.Mark);
-        owner.Triangles.Clear();
+        walkTriangles.Clear();
         owner.Walk(Pass.Rebuild);
         TrianglesChanged = true;
     }
@@ -181,7 +201,7 @@ internal sealed class SurfaceGrid(ISurfaceOwner owner)
         var c = Point(x2, z2, isWave, pass);
         var d = Point(x2, z1, isWave, pass);
         if (pass == Pass.Mark) return;
-        var triangles = owner.Triangles;
+        var triangles = walkTriangles;
         triangles.Add(a);
         triangles.Add(b);
         triangles.Add(c);
@@ -193,30 +213,30 @@ internal sealed class SurfaceGrid(ISurfaceOwner owner)
     private int Point(float x, float z, bool isWave, Pass pass)
     {
         var key = Vector2Int.Truncate(x, z);
-        var keys = owner.Keys;
+        var keys = walkKeys;
         var index = IndexOf(keys, key);
         if (pass == Pass.Mark)
         {
-            if (index >= 0) owner.Marks[index] = true;
+            if (index >= 0) walkMarks[index] = true;
             return index;
         }
         if (index >= 0) return index;
-        var scale = owner.UVScale;
+        var scale = walkUVScale;
         var vertex = owner.NewPoint(x, z, isWave);
         var uv = new Vector2(x / scale, z / scale);
         if (pass == Pass.Build)
         {
-            owner.Vertices.Add(vertex);
+            walkVertices.Add(vertex);
             keys.Add(key);
-            owner.UV.Add(uv);
-            index = owner.Vertices.Count - 1;
+            walkUV.Add(uv);
+            index = walkVertices.Count - 1;
         }
         else
         {
-            index = TakeFreeSlot(owner.Marks, owner.Name);
-            owner.Vertices[index] = vertex;
+            index = TakeFreeSlot(walkMarks, owner.Name);
+            walkVertices[index] = vertex;
             keys[index] = key;
-            owner.UV[index] = uv;
+            walkUV[index] = uv;
         }
         owner.PointPlaced(index, pass == Pass.Rebuild);
         return index;
