@@ -7,7 +7,7 @@ namespace Bramble.Tests.states;
 
 public sealed class SceneManagerTests : IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("graft-scenes-").FullName;
+    private readonly AssetFolder _folder = new();
     private readonly HeadlessHost _host;
     private readonly SceneManager _manager;
 
@@ -23,20 +23,15 @@ public sealed class SceneManagerTests : IDisposable
               - name: BootOnly
             """);
         Write("scenes/next.yaml", "objects:\n  - name: NextRoot\n");
-        _host = new HeadlessHost(frameSeconds: 0.1f, assets: new AssetDatabase(_root));
+        _host = new HeadlessHost(frameSeconds: 0.1f, assets: _folder.Database());
         ProjectContext.Install(_host.Engine);
         _host.Engine.Scenes.Load(0);
         _manager = _host.Engine.ProjectScene.FindFirst<SceneManager>()!;
     }
 
-    public void Dispose() => Directory.Delete(_root, true);
+    public void Dispose() => _folder.Dispose();
 
-    private void Write(string path, string text)
-    {
-        var full = Path.Combine(_root, path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-    }
+    private void Write(string path, string text) => _folder.Write(path, text);
 
     private sealed class Cover(string name, List<string> log, Func<Task>? task = null) : IOnBeginSceneLoad, IOnCurrentSceneUnload, IOnSceneLoadProgress, IOnEndSceneLoad
     {
@@ -97,22 +92,18 @@ public sealed class SceneManagerTests : IDisposable
 
 public sealed class LoadingScreenTests : IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("graft-loading-").FullName;
+    private readonly AssetFolder _folder = new();
 
-    public void Dispose() => Directory.Delete(_root, true);
+    public void Dispose() => _folder.Dispose();
 
-    private void Write(string path, string text)
+    /// <summary>
+    /// A boot scene whose run-long services hold the scene manager and a clear full-screen cover, then the named
+    /// level scenes (each a lone root of the same name) in the build list; the boot scene is loaded.
+    /// </summary>
+    private (HeadlessHost host, SceneManager manager, Loam.UI.Image cover) Boot(params string[] levels)
     {
-        var full = Path.Combine(_root, path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-    }
-
-    [Fact]
-    public void TheCoverFadesInBeforeTheLoadAndOutOverTheNewScene()
-    {
-        Write("scenes/build.yaml", "scenes:\n  - scenes/boot.yaml\n  - scenes/next.yaml\n");
-        Write("scenes/boot.yaml", """
+        _folder.Write("scenes/build.yaml", "scenes:\n  - scenes/boot.yaml\n" + string.Concat(levels.Select(l => $"  - scenes/{l}.yaml\n")));
+        _folder.Write("scenes/boot.yaml", """
             objects:
               - name: Services
                 components:
@@ -129,12 +120,17 @@ public sealed class LoadingScreenTests : IDisposable
                         fields: { image: { ref: "Services/Cover" } }
               - name: BootOnly
             """);
-        Write("scenes/next.yaml", "objects:\n  - name: NextRoot\n");
-        var host = new HeadlessHost(frameSeconds: 0.05f, assets: new AssetDatabase(_root));
+        foreach (var l in levels) _folder.Write($"scenes/{l}.yaml", $"objects:\n  - name: {l}\n");
+        var host = new HeadlessHost(frameSeconds: 0.05f, assets: _folder.Database());
         ProjectContext.Install(host.Engine);
         host.Engine.Scenes.Load(0);
-        var manager = host.Engine.ProjectScene.FindFirst<SceneManager>()!;
-        var cover = host.Engine.ProjectScene.FindFirst<Loam.UI.Image>()!;
+        return (host, host.Engine.ProjectScene.FindFirst<SceneManager>()!, host.Engine.ProjectScene.FindFirst<Loam.UI.Image>()!);
+    }
+
+    [Fact]
+    public void TheCoverFadesInBeforeTheLoadAndOutOverTheNewScene()
+    {
+        var (host, manager, cover) = Boot("NextRoot");
         host.Step();
 
         manager.LoadSceneAsync(1);
@@ -154,28 +150,7 @@ public sealed class LoadingScreenTests : IDisposable
     public void ALoadAskedForWhileTheCoverIsUpKeepsItUpUntilTheLastLoadEnds()
     {
         // As when an end-screen button reopens the boot scene, whose bootstrap at once asks for the level.
-        Write("scenes/build.yaml", "scenes:\n  - scenes/boot.yaml\n  - scenes/next.yaml\n  - scenes/last.yaml\n");
-        Write("scenes/boot.yaml", """
-            objects:
-              - name: Services
-                components:
-                  - type: KeepForRun
-                  - type: SceneManager
-                children:
-                  - name: Cover
-                    components:
-                      - type: Canvas
-                      - type: Image
-                      - type: LoadingScreen
-                        fields: { image: { ref: "Services/Cover" } }
-            """);
-        Write("scenes/next.yaml", "objects:\n  - name: NextRoot\n");
-        Write("scenes/last.yaml", "objects:\n  - name: LastRoot\n");
-        var host = new HeadlessHost(frameSeconds: 0.05f, assets: new AssetDatabase(_root));
-        ProjectContext.Install(host.Engine);
-        host.Engine.Scenes.Load(0);
-        var manager = host.Engine.ProjectScene.FindFirst<SceneManager>()!;
-        var cover = host.Engine.ProjectScene.FindFirst<Loam.UI.Image>()!;
+        var (host, manager, cover) = Boot("NextRoot", "LastRoot");
 
         manager.LoadSceneAsync(1);
         Assert.True(host.RunUntil(() => host.Engine.ActiveScene?.Find("NextRoot") is not null, 40));

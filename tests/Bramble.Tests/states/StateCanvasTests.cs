@@ -9,9 +9,9 @@ namespace Bramble.Tests.states;
 
 public sealed class StateCanvasTests : IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("graft-canvas-").FullName;
+    private readonly AssetFolder _folder = new();
 
-    public void Dispose() => Directory.Delete(_root, true);
+    public void Dispose() => _folder.Dispose();
 
     private const string Scene = """
         objects:
@@ -59,9 +59,8 @@ public sealed class StateCanvasTests : IDisposable
 
     private (HeadlessHost host, Scene scene) Load()
     {
-        Directory.CreateDirectory(Path.Combine(_root, "scenes"));
-        File.WriteAllText(Path.Combine(_root, "scenes", "states.yaml"), Scene);
-        var host = new HeadlessHost(assets: new AssetDatabase(_root));
+        _folder.Write("scenes/states.yaml", Scene);
+        var host = new HeadlessHost(assets: _folder.Database());
         ProjectContext.Install(host.Engine);
         var scene = host.Engine.Scenes.Load("scenes/states.yaml");
         return (host, scene);
