@@ -31,8 +31,10 @@ public sealed class ObserverHandleManager
     /// <summary>Subscribes with the caller's handle variable (made when empty, reused when it holds a free handle), then records it.</summary>
     public void Observe<T>(ref ObserverHandle? handle, IObserverList<T> observable, T observer)
     {
+        // A handle subscribed again while still registered moves its one entry; it is already on record here.
+        var recorded = handle?.List is not null && handles.Contains(handle);
         observable.Add(ref handle, observer);
-        Add(handle!);
+        if (!recorded) Add(handle!);
     }
 
     /// <summary>Disposes <paramref name="handle"/> and forgets its first record; null is ignored.</summary>

@@ -13,7 +13,8 @@ public sealed class ObserverList<T> : IObserverList<T>
     private readonly List<Item> list = new();
     private readonly List<Item> cachedList = new();
     private int passVersion;
-    private Pass? spare;
+    private int passesIssued;
+    private int lastWalked;
 
     /// <summary>One live entry.</summary>
     public struct Item
@@ -29,6 +30,9 @@ public sealed class ObserverList<T> : IObserverList<T>
     public void Add(ref ObserverHandle? handle, T observer)
     {
         handle ??= new ObserverHandle();
+        // A handle owns one entry: one still registered (a subscriber that subscribes again without ending the old
+        // subscription) gives up its old entry first, or that entry would be left where no Dispose can reach it.
+        handle.List?.Remove(handle);
         handle.Index = list.Count;
         handle.List = this;
         list.Add(new Item { handle = handle, observer = observer });
@@ -54,52 +58,68 @@ public sealed class ObserverList<T> : IObserverList<T>
         list.RemoveAt(last);
     }
 
-    /// <inheritdoc/>
-    public IEnumerable<T> Enumerate()
-    {
-        // A finished pass is kept and handed out again, so notifying allocates nothing in steady state.
-        var pass = spare ?? new Pass(this);
-        spare = null;
-        pass.Begin();
-        return pass;
-    }
+    /// <summary>
+    /// One notification pass. The pass is a value, not a pooled object, so nothing a caller does with a finished
+    /// pass (disposing it again, keeping it) can reach a later pass; walking it with foreach allocates nothing.
+    /// </summary>
+    public Pass Enumerate() => new(this, ++passesIssued);
+
+    IEnumerable<T> IObserverList<T>.Enumerate() => Enumerate();
 
     IEnumerable IObserverList.Enumerate() => Enumerate();
 
-    /// <summary>
-    /// A lazily started, single-use pass. Starting a pass refills the list's one snapshot buffer, so a pass that
-    /// starts inside another pass over the same list makes the outer one fail at its next step.
-    /// </summary>
-    private sealed class Pass(ObserverList<T> owner) : IEnumerable<T>, IEnumerator<T>
+    /// <summary>A lazily started, single-use notification pass over the list's observers.</summary>
+    public readonly struct Pass : IEnumerable<T>
     {
+        private readonly ObserverList<T> _owner;
+        private readonly int _ticket;
+
+        internal Pass(ObserverList<T> owner, int ticket)
+        {
+            _owner = owner;
+            _ticket = ticket;
+        }
+
+        /// <summary>Starts walking the pass; a pass walked a second time fails.</summary>
+        public Enumerator GetEnumerator()
+        {
+            if (_owner.lastWalked == _ticket) throw new NotSupportedException("An observer pass can be walked only once.");
+            _owner.lastWalked = _ticket;
+            return new Enumerator(_owner);
+        }
+
+        IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    /// <summary>
+    /// The cursor of one pass. Starting a pass refills the list's one snapshot buffer, so a pass that starts inside
+    /// another pass over the same list makes the outer one fail at its next step.
+    /// </summary>
+    public struct Enumerator : IEnumerator<T>
+    {
+        private readonly ObserverList<T> _owner;
         private int _index;
         private int _version;
-        private bool _used;
-        private bool _open;
 
-        public T Current { get; private set; } = default!;
-        object? IEnumerator.Current => Current;
-
-        public void Begin()
+        internal Enumerator(ObserverList<T> owner)
         {
+            _owner = owner;
             _index = -1;
             _version = -1;
-            _used = false;
-            _open = true;
             Current = default!;
         }
 
-        public IEnumerator<T> GetEnumerator()
-        {
-            if (_used) throw new NotSupportedException("An observer pass can be walked only once.");
-            _used = true;
-            return this;
-        }
+        /// <inheritdoc/>
+        public T Current { get; private set; }
 
-        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+        readonly object? IEnumerator.Current => Current;
 
+        /// <inheritdoc/>
         public bool MoveNext()
         {
+            var owner = _owner;
             if (_index < 0)
             {
                 owner.cachedList.Clear();
@@ -110,20 +130,17 @@ public sealed class ObserverList<T> : IObserverList<T>
             {
                 throw new InvalidOperationException("The observer list was walked again from inside its own notification pass.");
             }
+            if (_index >= owner.cachedList.Count) return false;
             _index++;
             if (_index >= owner.cachedList.Count) return false;
             Current = owner.cachedList[_index].observer;
             return true;
         }
 
-        public void Reset() => throw new NotSupportedException("An observer pass cannot be rewound.");
+        /// <inheritdoc/>
+        public readonly void Reset() => throw new NotSupportedException("An observer pass cannot be rewound.");
 
-        public void Dispose()
-        {
-            if (!_open) return;
-            _open = false;
-            Current = default!;
-            owner.spare ??= this;
-        }
+        /// <inheritdoc/>
+        public void Dispose() => Current = default!;
     }
 }

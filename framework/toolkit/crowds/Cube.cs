@@ -95,6 +95,8 @@ public class Cube : AbstractCube, IOnUpdate, ICollisionHandler
     /// <inheritdoc/>
     public override void InHold(Transform parent)
     {
+        // A held body has no speed of its own; a slide still watched would be reported as come to rest.
+        Unobserve(handle);
         _rigidbody.IsKinematic = true;
         Transform.SetParent(parent, false);
         Transform.LocalPosition = Vector3.Zero;

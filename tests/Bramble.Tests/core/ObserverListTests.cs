@@ -77,6 +77,54 @@ public class ObserverListTests
         Assert.Equal(["A", "C"], Pass(list, log));
     }
 
+    public static TheoryData<bool> ReAddTargets => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(ReAddTargets))]
+    public void AHandleStillRegisteredOwnsOneEntryWhenAddedAgain(bool sameList)
+    {
+        var log = new List<string>();
+        var first = new ObserverList<IOnPing>();
+        var second = sameList ? first : new ObserverList<IOnPing>();
+        var manager = new ObserverHandleManager();
+        ObserverHandle? other = null, h = null;
+        first.Add(ref other, new Pinger("X", log));
+        var a = new Pinger("A", log);
+        manager.Observe<IOnPing>(ref h, first, a);
+        manager.Observe<IOnPing>(ref h, second, a);
+        Assert.Equal(["A"], Pass(second, log).Where(n => n == "A"));
+        Assert.Equal(["X"], Pass(first, log).Where(n => n == "X"));
+        Assert.Same(second, h!.List);
+        Assert.Equal(0, other!.Index);
+
+        manager.Unobserve(h);
+        Assert.Equal(["X"], Pass(first, log));
+        Assert.Equal(sameList ? ["X"] : [], Pass(second, log));
+        Assert.Equal(0, manager.Count);
+    }
+
+    [Fact]
+    public void DisposingAFinishedPassAgainLeavesLaterPassesWhole()
+    {
+        var log = new List<string>();
+        var list = new ObserverList<IOnPing>();
+        ObserverHandle? ha = null, hb = null, hc = null;
+        list.Add(ref ha, new Pinger("A", log));
+        list.Add(ref hb, new Pinger("B", log));
+        list.Add(ref hc, new Pinger("C", log));
+
+        IEnumerator<IOnPing> finished = list.Enumerate().GetEnumerator();
+        while (finished.MoveNext()) { }
+        finished.Dispose();
+
+        var later = list.Enumerate();
+        finished.Dispose();
+        var last = list.Enumerate();
+        foreach (var o in later) o.Do(0);
+        foreach (var o in last) o.Do(0);
+        Assert.Equal(["A", "B", "C", "A", "B", "C"], log);
+    }
+
     [Fact]
     public void SameObserverTwiceIsCalledTwice()
     {

@@ -319,6 +319,30 @@ public sealed class CubeTests : IDisposable
         Assert.Equal(1, _stops.Count);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACubeTakenOrShotAgainWhileSlidingIsReportedOnceWhenItRests(bool takenIntoHand)
+    {
+        Start();
+        var wall = _level.Add("Wall", new Vector3(0, 1, 24), Cube.LayerGameElement);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10, 2, 1);
+        var hand = _level.Add("Hand", new Vector3(0, 0.5f, 10));
+        var shot = (Cube)Made(1, new Vector3(0, 0.5f, 10));
+        shot.GoForward();
+        _level.Host.RunSeconds(0.1f);
+        if (takenIntoHand)
+        {
+            shot.InHold(hand.Transform);
+            _level.Host.RunSeconds(1f);
+            Assert.Equal(0, _stops.Count); // held in the hand, not at rest on the ground
+        }
+        shot.GoForward();
+        Assert.True(_level.Host.RunUntil(() => _stops.Count > 0, 1000));
+        _level.Host.RunSeconds(2f);
+        Assert.Equal(1, _stops.Count);
+    }
+
     private sealed class VectorNear(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
