@@ -8,6 +8,9 @@ public interface ISceneManager
     ObserverList<IOnSceneLoadProgress> OnSceneLoadProgress { get; }
     ObserverList<IOnEndSceneLoad> OnEndSceneLoad { get; }
 
+    /// <summary>Load routines started and not yet over (ended, or ended by an error); a routine counts itself while it runs.</summary>
+    int LoadsInProgress { get; }
+
     /// <summary>Starts loading the scene of that name; returns at once.</summary>
     void LoadSceneAsync(string sceneName);
 

@@ -16,9 +16,6 @@ public class LoadingScreen : AbstractBehaviour, IOnBeginSceneLoad, IOnEndSceneLo
     /// <summary>The full-screen cover; its colour's alpha is the cover.</summary>
     public Image image = null!;
 
-    // Loads begun and not yet ended.
-    private int covering;
-
     /// <inheritdoc/>
     protected override void OnEnable()
     {
@@ -27,17 +24,10 @@ public class LoadingScreen : AbstractBehaviour, IOnBeginSceneLoad, IOnEndSceneLo
         Observe<IOnEndSceneLoad>(manager.OnEndSceneLoad);
     }
 
-    Task IOnBeginSceneLoad.Do()
-    {
-        covering++;
-        return Fade(1f);
-    }
+    Task IOnBeginSceneLoad.Do() => Fade(1f);
 
-    Task IOnEndSceneLoad.Do()
-    {
-        if (covering > 0) covering--;
-        return covering > 0 ? Task.CompletedTask : Fade(0f);
-    }
+    // The manager counts its loads, so a load that died before its end steps does not hold the cover up for good.
+    Task IOnEndSceneLoad.Do() => manager.LoadsInProgress > 1 ? Task.CompletedTask : Fade(0f);
 
     private Task Fade(float alpha)
     {

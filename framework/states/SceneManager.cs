@@ -22,6 +22,9 @@ public class SceneManager : AbstractService<ISceneManager>, ISceneManager
     public ObserverList<IOnEndSceneLoad> OnEndSceneLoad => onEndSceneLoad;
 
     /// <inheritdoc/>
+    public int LoadsInProgress { get; private set; }
+
+    /// <inheritdoc/>
     public void LoadSceneAsync(string sceneName) => StartRoutine(LoadRoutine(() => Engine.Scenes.LoadAsync(sceneName)));
 
     /// <inheritdoc/>
@@ -32,15 +35,24 @@ public class SceneManager : AbstractService<ISceneManager>, ISceneManager
 
     private IEnumerator LoadRoutine(Func<SceneLoadOperation> startLoad)
     {
-        foreach (var o in onBeginSceneLoad.Enumerate()) yield return o.Do();
-        foreach (var o in onCurrentSceneUnload.Enumerate()) o.Do();
-        var operation = startLoad();
-        while (!operation.IsDone)
+        LoadsInProgress++;
+        // A load that dies on an error is over too: a count left up would make every later load look overlapped.
+        try
         {
-            yield return null;
-            if (operation.IsDone) break;
-            foreach (var o in onSceneLoadProgress.Enumerate()) o.Do(operation.Progress);
+            foreach (var o in onBeginSceneLoad.Enumerate()) yield return o.Do();
+            foreach (var o in onCurrentSceneUnload.Enumerate()) o.Do();
+            var operation = startLoad();
+            while (!operation.IsDone)
+            {
+                yield return null;
+                if (operation.IsDone) break;
+                foreach (var o in onSceneLoadProgress.Enumerate()) o.Do(operation.Progress);
+            }
+            foreach (var o in onEndSceneLoad.Enumerate()) yield return o.Do();
         }
-        foreach (var o in onEndSceneLoad.Enumerate()) yield return o.Do();
+        finally
+        {
+            LoadsInProgress--;
+        }
     }
 }

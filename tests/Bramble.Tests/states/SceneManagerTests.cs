@@ -168,6 +168,35 @@ public sealed class LoadingScreenTests : IDisposable
         Assert.Equal(0f, cover.Alpha);
     }
 
+    private sealed class Throwing : IOnCurrentSceneUnload, IOnBeginSceneLoad
+    {
+        void IOnCurrentSceneUnload.Do() => throw new InvalidOperationException("unload observer broke");
+        Task IOnBeginSceneLoad.Do() => throw new InvalidOperationException("begin observer broke");
+    }
+
+    [Theory]
+    [InlineData("missing scene")]
+    [InlineData("throwing unload observer")]
+    [InlineData("begin observer throwing after the cover's")]
+    public void ALoadThatDiesAfterTheFadeInDoesNotKeepTheCoverUpForLaterLoads(string death)
+    {
+        var (host, manager, cover) = Boot("NextRoot", "LastRoot");
+        ObserverHandle? h = null;
+        var broken = new Throwing();
+        switch (death)
+        {
+            case "missing scene": manager.LoadSceneAsync("NoSuchScene"); break;
+            case "throwing unload observer": manager.OnCurrentSceneUnload.Add(ref h, broken); manager.LoadSceneAsync(1); break;
+            default: manager.OnBeginSceneLoad.Add(ref h, broken); manager.LoadSceneAsync(1); break;
+        }
+        host.RunSeconds(2f);
+        h?.Dispose();
+
+        manager.LoadSceneAsync(2);
+        Assert.True(host.RunUntil(() => host.Engine.ActiveScene?.Find("LastRoot") is not null, 60));
+        Assert.True(host.RunUntil(() => cover.Alpha <= 0f, 40), $"the cover stays at {cover.Alpha}");
+    }
+
     [Fact]
     public void TheFadeAnimatorTweensTheGroup()
     {
