@@ -58,13 +58,22 @@ internal sealed class HostGame : Game
     protected override void Update(GameTime gameTime)
     {
         var keys = Keyboard.GetState();
+        var app = _host.Engine.Application;
+        app.HasFocus = IsActive;
+        if (app.QuitRequested)
+        {
+            Exit();
+            return;
+        }
         if (IsActive)
         {
-            if (Pressed(keys, Keys.F11)) ToggleFullScreen();
+            if (Pressed(keys, Keys.F11)) app.FullScreen = !app.FullScreen;
             if (Pressed(keys, Keys.F12)) _host.TakeScreenshot(_host.DefaultScreenshotPath());
         }
+        if (app.FullScreen != _graphics.IsFullScreen) ToggleFullScreen();
         ReportKeys(keys);
         _keys = keys;
+        GamePadInput.Report(_host.Engine.GamePads);
         SyncScreen();
         var dt = _host.Options.FixedFrameSeconds ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
         _host.Engine.Tick(dt);
@@ -160,6 +169,13 @@ internal sealed class HostGame : Game
         map.Add((Keys.Space, Loam.Input.Key.Space));
         map.Add((Keys.Enter, Loam.Input.Key.Enter));
         map.Add((Keys.Escape, Loam.Input.Key.Escape));
+        map.Add((Keys.Left, Loam.Input.Key.Left));
+        map.Add((Keys.Right, Loam.Input.Key.Right));
+        map.Add((Keys.Up, Loam.Input.Key.Up));
+        map.Add((Keys.Down, Loam.Input.Key.Down));
+        map.Add((Keys.Tab, Loam.Input.Key.Tab));
+        map.Add((Keys.LeftShift, Loam.Input.Key.LeftShift));
+        map.Add((Keys.RightShift, Loam.Input.Key.RightShift));
         return [.. map];
     }
 

@@ -5,7 +5,8 @@ namespace Loam.MonoGame;
 /// <summary>
 /// Runs an engine in a desktop window: every frame samples the mouse as the primary pointer, ticks the engine
 /// with the real time that passed, then draws render-texture passes, the 3D scene and the screen passes (the UI).
-/// F11 toggles full screen, F12 writes a screenshot. <see cref="Run"/> blocks until the window closes or
+/// F11 toggles full screen, F12 writes a screenshot; the engine's application state follows the window's focus,
+/// and its full-screen and quit requests are applied. When the run ends the engine is shut down. <see cref="Run"/> blocks until the window closes or
 /// <see cref="Exit"/> is called.
 /// <code>
 /// using var host = new WindowHost(new WindowHostOptions { Title = "Graft" });
@@ -29,6 +30,7 @@ public sealed class WindowHost : IDisposable
         Engine.PointerSource = pointer;
         Engine.Screen.Width = Options.Width;
         Engine.Screen.Height = Options.Height;
+        Engine.Application.FullScreen = Options.FullScreen;
         WindowedSize = (Options.Width, Options.Height);
     }
 
@@ -83,6 +85,8 @@ public sealed class WindowHost : IDisposable
         finally
         {
             _game = null;
+            // Closing the window and quitting end here alike: what must outlive the run is kept now.
+            Engine.Shutdown();
         }
         return 0;
     }

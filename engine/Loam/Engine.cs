@@ -18,7 +18,9 @@ public sealed class Engine
     private readonly List<Component> _destroyComponents = new();
     private readonly List<IEngineSystem> _systems = new();
     private double _accumulator;
+    private bool _shutDown;
     private Devices.IRumble _rumble = Devices.NoRumble.Instance;
+    private bool _rumbleEnabled = true;
     private string? _dataPath;
     private Devices.PreferencesStore? _preferences;
     private Devices.AnalyticsSink? _analytics;
@@ -27,6 +29,7 @@ public sealed class Engine
     public Engine(IPointerSource? pointerSource = null, AssetDatabase? assets = null)
     {
         PointerSource = pointerSource ?? new ScriptedPointer();
+        Input = new InputMapper(this);
         Assets = assets ?? new AssetDatabase(AssetDatabase.FindAssetsRoot());
         StandardAssets.Register(Assets);
         Animation.AnimationAssets.Register(Assets);
@@ -45,10 +48,26 @@ public sealed class Engine
 
     public Time Time { get; } = new();
     public Screen Screen { get; } = new();
+    /// <summary>The device pointer (the left mouse button or a script), as read; the UI's clicks follow it.</summary>
     public Pointer Pointer { get; } = new();
 
-    /// <summary>The keyboard, for development controls.</summary>
+    /// <summary>
+    /// The primary touch that gestures are read from: the device pointer, steering keys and controllers, as
+    /// <see cref="Input"/> maps them each frame after the UI has had the pointer.
+    /// </summary>
+    public Pointer Touch { get; } = new();
+
+    /// <summary>The input mapper that makes <see cref="Touch"/>.</summary>
+    public InputMapper Input { get; }
+
+    /// <summary>The keyboard.</summary>
     public Keyboard Keyboard { get; } = new();
+
+    /// <summary>The game controllers.</summary>
+    public GamePads GamePads { get; } = new();
+
+    /// <summary>The window the run is shown in: focus, full screen, quitting.</summary>
+    public Application Application { get; } = new();
     public FrameLoop Loop { get; } = new();
     public RoutineRunner Routines { get; } = new();
     public AssetDatabase Assets { get; }
@@ -97,8 +116,19 @@ public sealed class Engine
     /// <summary>Controller rumble: nothing until the window host finds a controller.</summary>
     public Devices.IRumble Rumble
     {
-        get => _rumble;
+        get => RumbleEnabled ? _rumble : Devices.NoRumble.Instance;
         set => _rumble = value ?? Devices.NoRumble.Instance;
+    }
+
+    /// <summary>The player's rumble switch: off, every rumble request does nothing (and one under way stops).</summary>
+    public bool RumbleEnabled
+    {
+        get => _rumbleEnabled;
+        set
+        {
+            if (_rumbleEnabled && !value) _rumble.Stop();
+            _rumbleEnabled = value;
+        }
     }
 
     /// <summary>Where pointer readings come from.</summary>
@@ -159,6 +189,30 @@ public sealed class Engine
         return list;
     }
 
+    /// <summary>
+    /// Ends the run once: tells every enabled <see cref="IApplicationQuit"/> component of the project scene and the
+    /// active scene, in that order. The hosts call it when their loop ends; a second call does nothing.
+    /// An error of one component is logged and does not keep the others from their turn.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        _current = this;
+        foreach (var c in FindAll<IApplicationQuit>())
+        {
+            if (c is Component { IsActiveAndEnabled: false }) continue;
+            try
+            {
+                c.OnApplicationQuit();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{c}: failed while the run ended: {e.Message}");
+            }
+        }
+    }
+
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds.</summary>
     public void Tick(float realDeltaSeconds)
     {
@@ -172,8 +226,11 @@ public sealed class Engine
 
         Pointer.Sample(PointerSource);
         Keyboard.Sample();
+        GamePads.Sample();
         // Systems walked by index: one made on first use (the tween runner) may join in the middle of a pass.
         for (var i = 0; i < _systems.Count; i++) _systems[i].BeginFrame();
+        // After the UI had the pointer and the keys (the event system begins the frame), so that what it took is no touch.
+        Touch.Sample(Input);
 
         // Components enabled since the last frame start before their first physics step as well.
         Loop.RunStarts();

@@ -6,7 +6,8 @@ namespace Bramble;
 /// <summary>
 /// Classifies the primary touch every frame (a plain per-frame callback, independent of the scene-state stack, so
 /// touches are classified even while a state is paused). Exactly one branch runs per frame: press, held or release,
-/// tested in that order. Positions are screen pixels from the bottom left; movement is in screen widths.
+/// tested in that order. Positions are screen pixels from the bottom left; movement is in screen widths. The touch is
+/// the engine's primary touch, which the input mapper makes from the mouse, steering keys and controllers.
 /// </summary>
 public class TouchManager : AbstractService<ITouchManager>, ITouchManager, IStart, IUpdate
 {
@@ -58,7 +59,7 @@ public class TouchManager : AbstractService<ITouchManager>, ITouchManager, IStar
     /// <summary>Samples and classifies the touch.</summary>
     public void Update()
     {
-        var pointer = Engine.Pointer;
+        var pointer = Engine.Touch;
         var pos = pointer.Position;
         if (pointer.Down) Press(pos);
         else if (pointer.Held) Held(pos);

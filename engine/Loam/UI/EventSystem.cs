@@ -28,6 +28,12 @@ public sealed class EventSystem : IEngineSystem, Input.IPointerOverUi
     /// <summary>The button armed by the current press, or null.</summary>
     public Button? PressedButton => _pressed;
 
+    /// <summary>True while the pointer's press belongs to the UI (it armed a button): that press is no touch.</summary>
+    public bool HoldsPointer => _pressed is not null;
+
+    /// <summary>True in a frame in which a submit key or button pressed the focused element: that press is no tap.</summary>
+    public bool TookSubmit { get; private set; }
+
     /// <summary>True when the primary pointer is over a graphic that takes the pointer.</summary>
     public bool IsPointerOverUI() => Raycast(_engine.Pointer.Position) is not null;
 

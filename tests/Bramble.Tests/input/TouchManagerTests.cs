@@ -51,6 +51,27 @@ public class TouchManagerTests
     }
 
     [Fact]
+    public void AHeldSteeringKeyIsADragOfTheTouchAndSpaceIsAClick()
+    {
+        var (host, log) = Setup();
+        var keys = host.Engine.Keyboard;
+        keys.Press(Loam.Input.Key.Right);
+        host.Run(4);
+        keys.Release(Loam.Input.Key.Right);
+        host.Step();
+        Assert.Equal(["begin", "current", "h+", "h", "joy", "current", "h", "joy", "current", "h", "joy", "end", "h.", "joy"], log.Events);
+        // Each held frame moves the drag speed's share of the screen width per second.
+        var perFrame = host.Engine.Input.DragSpeed / 60f;
+        Assert.All(log.Horizontal, c => Assert.Equal(perFrame, c, 5));
+
+        log.Events.Clear();
+        keys.Press(Loam.Input.Key.Space);
+        keys.Release(Loam.Input.Key.Space);
+        host.Run(2);
+        Assert.Equal(["begin", "end", "joy", "click"], log.Events);
+    }
+
+    [Fact]
     public void ATapSendsBeginCurrentEndJoystickZeroAndClick()
     {
         var (host, log) = Setup();
