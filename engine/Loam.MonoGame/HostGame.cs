@@ -15,6 +15,7 @@ internal sealed class HostGame : Game
     private SceneDrawer? _drawer;
     private HostDrawContext? _context;
     private GamePadRumble? _rumble;
+    private IDisposable? _audio;
     private Color[] _shot = [];
 
     public HostGame(WindowHost host)
@@ -51,6 +52,9 @@ internal sealed class HostGame : Game
         _context = new HostDrawContext(_host.Engine, GraphicsDevice, _cache);
         _rumble = new GamePadRumble();
         _host.Engine.Rumble = _rumble;
+        var audio = MonoGameAudioDevice.Open(_host.Engine.Audio.Mixer);
+        _audio = audio as IDisposable;
+        _host.Engine.Audio.Device = audio;
         SyncScreen();
         _host.RaiseStarted(GraphicsDevice);
     }
@@ -69,6 +73,7 @@ internal sealed class HostGame : Game
         {
             if (Pressed(keys, Keys.F11)) app.FullScreen = !app.FullScreen;
             if (Pressed(keys, Keys.F12)) _host.TakeScreenshot(_host.DefaultScreenshotPath());
+            if (Pressed(keys, Keys.M)) _host.Engine.Audio.Settings.ToggleMute();
         }
         if (app.FullScreen != _graphics.IsFullScreen) ToggleFullScreen();
         ReportKeys(keys);
@@ -123,6 +128,8 @@ internal sealed class HostGame : Game
     protected override void UnloadContent()
     {
         _rumble?.Stop();
+        _audio?.Dispose();
+        _audio = null;
         _drawer?.Dispose();
         _cache?.Dispose();
         base.UnloadContent();

@@ -5,7 +5,7 @@ namespace Loam.MonoGame;
 /// <summary>
 /// Runs an engine in a desktop window: every frame samples the mouse as the primary pointer, ticks the engine
 /// with the real time that passed, then draws render-texture passes, the 3D scene and the screen passes (the UI).
-/// F11 toggles full screen, F12 writes a screenshot; the engine's application state follows the window's focus,
+/// F11 toggles full screen, F12 writes a screenshot, M mutes the sound; the engine's application state follows the window's focus,
 /// and its full-screen and quit requests are applied. When the run ends the engine is shut down. <see cref="Run"/> blocks until the window closes or
 /// <see cref="Exit"/> is called.
 /// <code>

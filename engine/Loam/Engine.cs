@@ -33,6 +33,7 @@ public sealed class Engine
         Assets = assets ?? new AssetDatabase(AssetDatabase.FindAssetsRoot());
         StandardAssets.Register(Assets);
         Animation.AnimationAssets.Register(Assets);
+        Loam.Audio.AudioAssets.Register(Assets);
         // Scene files name layers by the same table the physics masks use.
         for (var layer = 1; layer < LayerNames.Count; layer++)
             if (Physics.LayerMask.LayerToName(layer) is { Length: > 0 } name) Layers.Set(layer, name);
@@ -40,6 +41,7 @@ public sealed class Engine
         Scenes = AddSystem(new SceneLoader(this));
         _current = this;
         AddSystem(new Physics.PhysicsSystem(this));
+        Audio = AddSystem(new Loam.Audio.AudioSystem(this));
         ProjectScene.Start(this);
     }
 
@@ -84,8 +86,13 @@ public sealed class Engine
             _dataPath = value;
             _preferences = null;
             _analytics = null;
+            // The volumes live in the preferences of the new folder.
+            Audio?.Settings.Reload();
         }
     }
+
+    /// <summary>True once the data folder was set or first asked for, so that opening its files is expected.</summary>
+    internal bool HasDataPath => _dataPath is not null;
 
     /// <summary>The preferences store of the persistent-data folder, opened on first use.</summary>
     public Devices.PreferencesStore Preferences
@@ -103,6 +110,9 @@ public sealed class Engine
 
     /// <summary>The analytics reports of the run, written into the persistent-data folder.</summary>
     public Devices.AnalyticsSink Analytics => _analytics ??= new Devices.AnalyticsSink(PersistentDataPath);
+
+    /// <summary>Sound: the mixer, the music player, the volumes and the device the sound goes to (silent until a host sets one).</summary>
+    public Loam.Audio.AudioSystem Audio { get; }
 
     /// <summary>The names of the object layers (scene files and physics masks may use them).</summary>
     public LayerNames Layers { get; } = new();

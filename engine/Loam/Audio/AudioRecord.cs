@@ -1,0 +1,18 @@
+namespace Loam.Audio;
+
+/// <summary>
+/// One line of the sound log: when (seconds of real time since start and the frame), what (the sound's asset
+/// path), where (its bus) and how loud: the volume it was asked for and the gain it started at after its bus,
+/// the master volume, mute and distance.
+/// </summary>
+public readonly record struct AudioRecord(
+    AudioRecordKind Kind,
+    double Time,
+    int Frame,
+    string Sound,
+    AudioBus Bus,
+    float Volume,
+    float Gain,
+    float Pitch,
+    float Pan,
+    bool Loop);
