@@ -1,102 +1,136 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Graft.App;
 
-/// <summary>The command line of the game.</summary>
-internal sealed class Options
+/// <summary>
+/// Every option of the game's command line, declared once. To add one, declare it here with <see cref="Add{T}"/> (its
+/// name, help text and checks) and read it where it is used with <c>options.Get(Options.YourOption)</c>; the parser,
+/// the help text and the usage printed for a wrong command line pick it up from here.
+/// </summary>
+internal sealed class Options(ParseResult result)
 {
-    public bool Headless { get; private set; }
-    public int? Frames { get; private set; }
-    public int? Seed { get; private set; }
-    public string? DataDir { get; private set; }
-    public bool Help { get; private set; }
-    public int WindowWidth { get; private set; } = 540;
-    public int WindowHeight { get; private set; } = 960;
-    public string? Screenshot { get; private set; }
-    public float? ScreenshotAt { get; private set; }
-    public string? Scene { get; private set; }
-    public float? TouchAt { get; private set; }
+    private static readonly List<Option> all = [];
 
-    /// <summary>Everything after a sub-command word ("save show ..."), or empty.</summary>
-    public string[] Command { get; private set; } = [];
-
-    public const string Usage = """
-        Usage: Graft.App [options]
-               Graft.App save show|set KEY VALUE|reset [--data-dir DIR]
-
-        Options:
-          --headless            run without a window (fixed 60 frames per second clock)
-          --frames N            stop after N frames
-          --seed N              seed the random draws so that a run can be replayed
-          --data-dir DIR        keep the save file and preferences in DIR
-          --window WxH          window size in pixels (default 540x960)
-          --scene FILE          open this scene file (under assets/) instead of the boot scene
-          --screenshot FILE     write a PNG of the window ...
-          --at SECONDS          ... after that many seconds of play, then stop
-          --touch-at SECONDS    play a short drag to the right from the screen centre at that
-                                time (the first touch starts the level), e.g. for screenshots
-          --help                show this text
-        """;
-
-    /// <summary>Parses <paramref name="args"/>; a wrong option throws <see cref="UsageException"/>.</summary>
-    public static Options Parse(string[] args)
+    public static readonly Option<bool> Headless = Add(new Option<bool>("--headless")
     {
-        var o = new Options();
-        var command = new List<string>();
-        for (var i = 0; i < args.Length; i++)
-        {
-            var a = args[i];
-            string Next()
-            {
-                if (i + 1 >= args.Length) throw new UsageException($"option {a} needs a value");
-                return args[++i];
-            }
-            switch (a)
-            {
-                case "--headless": o.Headless = true; break;
-                case "--help" or "-h": o.Help = true; break;
-                case "--frames": o.Frames = PositiveInt(a, Next()); break;
-                case "--seed": o.Seed = Int(a, Next()); break;
-                case "--data-dir": o.DataDir = Next(); break;
-                case "--screenshot": o.Screenshot = Next(); break;
-                case "--scene": o.Scene = Next(); break;
-                case "--at": o.ScreenshotAt = Seconds(a, Next()); break;
-                case "--touch-at": o.TouchAt = Seconds(a, Next()); break;
-                case "--window":
-                    var w = Next();
-                    var parts = w.Split('x', 'X');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], out var ww) || !int.TryParse(parts[1], out var hh) || ww < 64 || hh < 64 || ww > 16384 || hh > 16384)
-                        throw new UsageException($"--window needs WIDTHxHEIGHT (for example 540x960), not '{w}'");
-                    o.WindowWidth = ww;
-                    o.WindowHeight = hh;
-                    break;
-                default:
-                    // Words of a sub-command may be negative numbers ("save set speed -1").
-                    if (a.StartsWith("--") || (command.Count == 0 && a != "save"))
-                        throw new UsageException($"unknown option '{a}'");
-                    command.Add(a);
-                    break;
-            }
-        }
-        o.Command = command.ToArray();
-        if (o.ScreenshotAt is not null && o.Screenshot is null) throw new UsageException("--at needs --screenshot FILE");
-        return o;
+        Description = "run without a window (a fixed 60 frames per second clock)",
+    });
+
+    public static readonly Option<int?> Frames = Add(new Option<int?>("--frames")
+    {
+        Description = "stop after N frames",
+        HelpName = "N",
+        CustomParser = WholeNumber(0),
+    });
+
+    public static readonly Option<int?> Seed = Add(new Option<int?>("--seed")
+    {
+        Description = "seed every random draw of the run, so that it can be played again",
+        HelpName = "N",
+        CustomParser = WholeNumber(int.MinValue),
+    });
+
+    public static readonly Option<string?> DataDir = Add(new Option<string?>("--data-dir")
+    {
+        Description = "keep the save file and preferences in DIR (a scratch folder with --level)",
+        HelpName = "DIR",
+        Recursive = true,
+    });
+
+    public static readonly Option<int?> Level = Add(new Option<int?>("--level")
+    {
+        Description = "play level N (from 1; past 10 the levels cycle through scenes 6-10) without editing the save",
+        HelpName = "N",
+        CustomParser = WholeNumber(1),
+    });
+
+    public static readonly Option<string?> Scene = Add(new Option<string?>("--scene")
+    {
+        Description = "play this level scene of the build list (scenes/level3.yaml or level3) through the boot scene",
+        HelpName = "FILE",
+    });
+
+    public static readonly Option<(int Width, int Height)> Window = Add(new Option<(int Width, int Height)>("--window")
+    {
+        Description = "window size in pixels",
+        HelpName = "WxH",
+        DefaultValueFactory = _ => (540, 960),
+        CustomParser = ParseSize,
+    });
+
+    public static readonly Option<string?> Screenshot = Add(new Option<string?>("--screenshot")
+    {
+        Description = "write a PNG of the window after --at seconds of play, then stop",
+        HelpName = "FILE",
+    });
+
+    public static readonly Option<float?> At = Add(new Option<float?>("--at")
+    {
+        Description = "seconds of play before the --screenshot",
+        HelpName = "SECONDS",
+        CustomParser = Seconds,
+    });
+
+    public static readonly Option<float?> TouchAt = Add(new Option<float?>("--touch-at")
+    {
+        Description = "play a short drag to the right from the screen centre at that time (the first touch starts the level)",
+        HelpName = "SECONDS",
+        CustomParser = Seconds,
+    });
+
+    /// <summary>The options in the order the help lists them.</summary>
+    public static IReadOnlyList<Option> All => all;
+
+    /// <summary>The value given for <paramref name="option"/>, or its default.</summary>
+    public T Get<T>(Option<T> option) => result.GetValue(option)!;
+
+    /// <summary>True when <paramref name="option"/> was given on the command line (not just defaulted).</summary>
+    public bool Has(Option option) => result.GetResult(option) is { Implicit: false };
+
+    /// <summary>Checks that involve more than one option; the message of the first that fails, or null.</summary>
+    public static string? CheckTogether(ParseResult result)
+    {
+        var o = new Options(result);
+        if (o.Get(At) is not null && o.Get(Screenshot) is null) return "--at needs --screenshot FILE";
+        return null;
     }
 
-    private static float Seconds(string name, string value) =>
-        float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && float.IsFinite(s)
-            ? s
-            : throw new UsageException($"{name} needs a number of seconds, not '{value}'");
-
-    private static int Int(string name, string value) =>
-        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new UsageException($"{name} needs a whole number, not '{value}'");
-
-    private static int PositiveInt(string name, string value)
+    private static Option<T> Add<T>(Option<T> option)
     {
-        var v = Int(name, value);
-        return v >= 0 ? v : throw new UsageException($"{name} needs a number of 0 or more, not '{value}'");
+        all.Add(option);
+        return option;
+    }
+
+    /// <summary>A parser of whole numbers from <paramref name="min"/> up, with a message that says what it wants.</summary>
+    private static Func<ArgumentResult, int?> WholeNumber(int min) => r =>
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) && v >= min) return v;
+        var want = min == int.MinValue ? "a whole number" : $"a whole number of {min} or more";
+        r.AddError($"{OptionName(r)} needs {want}, not '{text}'");
+        return null;
+    };
+
+    private static float? Seconds(ArgumentResult r)
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0f && float.IsFinite(s)) return s;
+        r.AddError($"{OptionName(r)} needs a number of seconds, not '{text}'");
+        return null;
+    }
+
+    private static string OptionName(ArgumentResult r) => r.Parent is OptionResult o ? o.Option.Name : r.Argument.Name;
+
+    private static (int, int) ParseSize(ArgumentResult r)
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+            return (w, h);
+        r.AddError($"--window needs WIDTHxHEIGHT from 64 to 16384 (for example 540x960), not '{text}'");
+        return default;
     }
 }
-
-/// <summary>A command line that cannot be run; the message says what is wrong.</summary>
-internal sealed class UsageException(string message) : Exception(message);

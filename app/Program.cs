@@ -1,74 +1,98 @@
+using Graft.Launch;
 using Loam;
 using Loam.Hosting;
-using Loam.Injection;
 using Loam.MonoGame;
 using Loam.MonoGame.UI;
-using Loam.Scenes.Serialization;
 
 namespace Graft.App;
 
+/// <summary>
+/// Parses the command line, picks a host and a mode and hands the run to the launcher; it holds no game logic. Every
+/// failure that reaches it is one line on standard error ("graft: ...") and an exit code: 2 for a bad command line,
+/// 1 for a bad file or folder, the same in the window and headless.
+/// </summary>
 internal static class Program
 {
-    private static int Main(string[] args)
+    /// <summary>Exit code of a fault of the program itself (its full report goes to a file).</summary>
+    public const int InternalErrorExit = 70;
+
+    private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    internal static int Run(string[] args, TextWriter output, TextWriter error) =>
+        CommandLine.Run(CommandLine.Build(o => Guarded(error, () => Play(o, output, error)), (o, words) => Guarded(error, () => Save(o, words, output, error))), args, output, error);
+
+    private static int Save(Options options, string[] words, TextWriter output, TextWriter error)
     {
-        Options options;
-        try
-        {
-            options = Options.Parse(args);
-        }
-        catch (UsageException e)
-        {
-            Console.Error.WriteLine($"graft: {e.Message}");
-            Console.Error.WriteLine(Options.Usage);
-            return 2;
-        }
-        if (options.Help)
-        {
-            Console.WriteLine(Options.Usage);
-            return 0;
-        }
-        // Both the integer draws and the engine's float draws replay from the seed.
-        if (options.Seed is { } seed) Bramble.Rand.Seed(seed);
-        var dataDir = DataFolder.Resolve(options.DataDir);
-        if (options.Command is ["save", ..])
-            return SaveCommand.Run(options.Command, dataDir, Console.Out, Console.Error);
-        return options.Headless ? RunHeadless(options, dataDir) : RunWindow(options, dataDir);
+        var dataDir = DataFolder.Prepare(options.Get(Options.DataDir), readOnly: words is ["save", "show"]);
+        return SaveCommand.Run(words, dataDir, output, error);
     }
 
-    private static int RunWindow(Options options, string dataDir)
+    private static int Play(Options options, TextWriter output, TextWriter error)
     {
-        var host = new WindowHost(new WindowHostOptions
+        var settings = new LaunchSettings
         {
-            Width = options.WindowWidth,
-            Height = options.WindowHeight,
+            DataDir = options.Get(Options.DataDir),
+            Level = options.Get(Options.Level),
+            Scene = options.Get(Options.Scene),
+            Seed = options.Get(Options.Seed),
+            Scratch = options.Get(Options.Level) is not null,
+        };
+        return options.Get(Options.Headless) ? RunHeadless(options, settings, output) : RunWindow(options, settings);
+    }
+
+    /// <summary>What both hosts set up on the engine before the run starts.</summary>
+    private static void Prepare(Engine engine, Options options)
+    {
+        if (options.Get(Options.TouchAt) is { } touchAt) engine.PointerSource = new ScriptedTouch(engine.PointerSource, engine, touchAt);
+    }
+
+    private static int RunWindow(Options options, LaunchSettings settings)
+    {
+        if (NoDisplay()) throw new LaunchException("no display: set DISPLAY, or run with --headless", LaunchException.BadFile);
+        var (width, height) = options.Get(Options.Window);
+        using var host = new WindowHost(new WindowHostOptions
+        {
+            Width = width,
+            Height = height,
             Title = "Graft",
-            ScreenshotPath = options.Screenshot,
-            ScreenshotAtSeconds = options.ScreenshotAt ?? 0f,
-            MaxFrames = options.Frames,
+            ScreenshotPath = options.Get(Options.Screenshot),
+            ScreenshotAtSeconds = options.Get(Options.At) ?? 0f,
+            MaxFrames = options.Get(Options.Frames),
         });
-        host.Engine.PersistentDataPath = dataDir;
-        if (options.TouchAt is { } touchAt) host.Engine.PointerSource = new ScriptedTouch(host.Engine.PointerSource, host.Engine, touchAt);
+        Prepare(host.Engine, options);
         host.AddPass(UiDrawPass.FromAssets(host.Engine));
-        host.Started += h => StartScenes(h.Engine, options.Scene);
+        GameRun? run = null;
+        host.Started += h => run = Launcher.Start(h.Engine, settings);
         try
         {
             return host.Run();
         }
-        catch (SceneFileException e)
-        {
-            Console.Error.WriteLine($"graft: {e.Message}");
-            return 1;
-        }
         catch (Exception e) when (IsNoDisplay(e))
         {
-            Console.Error.WriteLine($"graft: cannot open a window ({e.Message}); run with --headless, or under xvfb-run.");
-            return 1;
+            throw new LaunchException($"no display: set DISPLAY, or run with --headless ({e.Message.TrimEnd('.')})", LaunchException.BadFile);
         }
         finally
         {
-            host.Dispose();
+            run?.Dispose();
         }
     }
+
+    private static int RunHeadless(Options options, LaunchSettings settings, TextWriter output)
+    {
+        var host = new HeadlessHost();
+        Prepare(host.Engine, options);
+        using var run = Launcher.Start(host.Engine, settings);
+        var frames = options.Get(Options.Frames) ?? 600;
+        host.Run(frames);
+        output.WriteLine($"Graft ran {frames} frames headless (data in {run.DataFolder}).");
+        return 0;
+    }
+
+    // On Linux and the BSDs a window needs an X or Wayland display; without one the window would never show.
+    private static bool NoDisplay() =>
+        !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS()
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     // Opening the window fails this way on machines without a display or a usable OpenGL driver.
     private static bool IsNoDisplay(Exception e) =>
@@ -77,59 +101,26 @@ internal static class Program
         || e.Message.Contains("SDL", StringComparison.OrdinalIgnoreCase)
         || e.Message.Contains("display", StringComparison.OrdinalIgnoreCase);
 
-    // A scene named on the command line; else the boot scene when the build list has one; until the game's scenes
-    // exist, the demo scene.
-    private static void StartScenes(Engine engine, string? scene)
+    /// <summary>Runs <paramref name="body"/>, turning every failure into its one line and exit code.</summary>
+    private static int Guarded(TextWriter error, Func<int> body)
     {
-        // Scenes wire their services through injection; the project context is the root of every scene's.
-        Loam.Injection.ProjectContext.Install(engine);
-        if (scene is not null)
+        try
         {
-            // A level scene needs the run-long objects of the boot scene (the store, the loader and its cover): the
-            // boot scene comes first, but the level named here is opened through its loader instead of the saved one.
-            if (engine.Scenes.HasBuildList && engine.Scenes.SceneCount > 1 && engine.Scenes.BuildList.IndexOf(scene) > 0)
-            {
-                var boot = engine.Scenes.Load(0);
-                foreach (var begin in boot.FindAll<Graft.SceneBegin_C>(includeInactive: true)) begin.Enabled = false;
-                if (engine.ProjectScene.FindFirst<Bramble.ISceneManager>() is { } loader)
-                {
-                    loader.LoadSceneAsync(scene);
-                    return;
-                }
-            }
-            engine.Scenes.Load(scene);
+            return body();
         }
-        else if (engine.Scenes.HasBuildList && engine.Scenes.SceneCount > 0) engine.Scenes.Load(0);
-        else
+        catch (Exception e) when (Launcher.Describe(e) is { } failure)
         {
-            Loam.Assets.StandardAssets.Register(engine.Assets);
-            DemoHud.Build(DemoScene.Build(engine));
+            error.WriteLine($"graft: {failure.Message}");
+            return failure.ExitCode;
         }
-    }
-
-    private static int RunHeadless(Options options, string dataDir)
-    {
-        var host = new HeadlessHost();
-        host.Engine.PersistentDataPath = dataDir;
-        if (options.TouchAt is { } touchAt) host.Engine.PointerSource = new ScriptedTouch(host.Engine.PointerSource, host.Engine, touchAt);
-        var frames = options.Frames ?? 600;
-        // The boot scene (build index 0) brings everything else: the data store, the scene loader, the first level.
-        if (options.Scene is not null || (host.Engine.Scenes.HasBuildList && host.Engine.Scenes.SceneCount > 0))
+        catch (Exception e)
         {
-            try
-            {
-                ProjectContext.Install(host.Engine);
-                if (options.Scene is not null) host.Engine.Scenes.Load(options.Scene);
-                else host.Engine.Scenes.Load(0);
-            }
-            catch (SceneFileException e)
-            {
-                Console.Error.WriteLine($"graft: {e.Message}");
-                return 1;
-            }
+            // A fault of the program, not of the player's files: one line here, the whole story in a file to send in.
+            var report = Path.Combine(Path.GetTempPath(), $"graft-crash-{Environment.ProcessId}.txt");
+            try { File.WriteAllText(report, e.ToString()); }
+            catch (IOException) { report = "(could not be written)"; }
+            error.WriteLine($"graft: internal error: {e.GetType().Name}: {e.Message} (full report: {report})");
+            return InternalErrorExit;
         }
-        host.Run(frames);
-        Console.WriteLine($"Graft ran {frames} frames headless (data in {dataDir}).");
-        return 0;
     }
 }

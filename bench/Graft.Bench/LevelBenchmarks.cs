@@ -1,14 +1,14 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Graft.Launch;
 using Loam.Hosting;
-using Loam.Injection;
 using Loam.Input;
 using Loam.Splines;
 
 namespace Graft.Bench;
 
 /// <summary>
-/// The shipped levels as the game runs them (boot scene first, real assets): reading a level's scene file into
+/// The shipped levels as the game runs them (started by the launcher: boot scene first, real assets): reading a level's scene file into
 /// objects, and one headless riding frame of the whole level (rider, camera follow, scenery, HUD, prompts and
 /// panels) with the finger held down. The rider is put back on the first stretch before it reaches the first saw
 /// gate, so every measured frame rides the same part of the road. Level 1 is the smallest scene, level 5 the
@@ -22,19 +22,15 @@ public class LevelBenchmarks
     [Params(1, 5, 10)]
     public int Level;
 
-    private string _data = null!;
+    private GameRun _run = null!;
     private HeadlessHost _host = null!;
     private SplineFollower _follower = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _data = Directory.CreateTempSubdirectory("graft-level-bench-").FullName;
         _host = new HeadlessHost(1f / 60f);
-        _host.Engine.PersistentDataPath = _data;
-        ProjectContext.Install(_host.Engine);
-        _host.Engine.Scenes.Load(0);
-        _host.Engine.ProjectScene.FindFirst<Bramble.DataMainManager>()!.SetDataMain(Bramble.DataMainPeremen.nLevel, Level, false);
+        _run = Launcher.Start(_host.Engine, new LaunchSettings { Level = Level, Scratch = true });
         if (!_host.RunUntil(() => _host.Engine.ActiveScene?.BuildIndex == Level, 600)) throw new InvalidOperationException($"Level {Level} did not open.");
         _host.RunSeconds(1.2f);
         _follower = _host.Engine.ActiveScene!.FindFirst<SplineFollower>()!;
@@ -43,10 +39,7 @@ public class LevelBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        try { Directory.Delete(_data, true); } catch (IOException) { }
-    }
+    public void Cleanup() => _run.Dispose();
 
     [Benchmark]
     public object ReadLevelScene() => _host.Engine.Scenes.Read($"scenes/level{Level}.yaml", Level);

@@ -2,35 +2,111 @@ using Graft.App;
 
 namespace Graft.Tests.app;
 
+/// <summary>The game's command line run as the executable runs it: exit codes, the one line on standard error, the usage.</summary>
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("graft-cli-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
+    private static (int Code, string Output, string Error) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = Program.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
     [Theory]
     [InlineData("--frames")]
     [InlineData("--frames", "x")]
+    [InlineData("--frames", "-1")]
     [InlineData("--bogus")]
     [InlineData("play")]
     [InlineData("--window", "12x")]
+    [InlineData("--window", "20x5000000")]
     [InlineData("--at", "2")]
     [InlineData("--touch-at", "soon")]
     [InlineData("--touch-at", "-1")]
-    public void WrongOptionsAreRefused(params string[] args) => Assert.Throws<UsageException>(() => Options.Parse(args));
+    [InlineData("--level", "0")]
+    [InlineData("--level", "two")]
+    public void AWrongCommandLineSaysWhyPrintsTheUsageAndExitsTwo(params string[] args)
+    {
+        var (code, output, error) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Empty(output);
+        Assert.StartsWith("graft: ", error);
+        Assert.Contains("Usage:", error);
+        Assert.DoesNotContain("   at ", error); // no stack trace
+    }
 
     [Fact]
-    public void OptionsAreRead()
+    public void HelpListsEveryOptionAndExitsZero()
     {
-        var o = Options.Parse(["--headless", "--frames", "10", "--seed", "-3", "--data-dir", _dir, "--window", "720x1280", "--screenshot", "a.png", "--at", "1.5", "--touch-at", "3"]);
-        Assert.True(o.Headless);
-        Assert.Equal(10, o.Frames);
-        Assert.Equal(-3, o.Seed);
-        Assert.Equal(_dir, o.DataDir);
-        Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
-        Assert.Equal(1.5f, o.ScreenshotAt);
-        Assert.Equal(3f, o.TouchAt);
-        Assert.Equal(["save", "set", "speed", "-1.5"], Options.Parse(["save", "set", "speed", "-1.5", "--data-dir", _dir]).Command);
+        var (code, output, error) = Run("--help");
+        Assert.Equal(0, code);
+        Assert.Empty(error);
+        foreach (var option in Options.All) Assert.Contains(option.Name, output);
+        Assert.Contains("save", output);
+    }
+
+    [Fact]
+    public void OptionsAreReadWithTheirValues()
+    {
+        Options? seen = null;
+        var root = CommandLine.Build(o => { seen = o; return 0; }, (_, _) => 3);
+        var code = CommandLine.Run(root, ["--headless", "--frames", "10", "--seed", "-3", "--data-dir", _dir, "--window", "720x1280",
+            "--screenshot", "a.png", "--at", "1.5", "--touch-at", "3", "--level", "12", "--scene", "level3"], TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, code);
+        Assert.NotNull(seen);
+        Assert.True(seen.Get(Options.Headless));
+        Assert.Equal(10, seen.Get(Options.Frames));
+        Assert.Equal(-3, seen.Get(Options.Seed));
+        Assert.Equal(_dir, seen.Get(Options.DataDir));
+        Assert.Equal((720, 1280), seen.Get(Options.Window));
+        Assert.Equal(1.5f, seen.Get(Options.At));
+        Assert.Equal(3f, seen.Get(Options.TouchAt));
+        Assert.Equal(12, seen.Get(Options.Level));
+        Assert.Equal("level3", seen.Get(Options.Scene));
+
+        // Defaults, and the save words (a negative number among them) reaching the save command.
+        CommandLine.Run(root, [], TextWriter.Null, TextWriter.Null);
+        Assert.Equal((540, 960), seen.Get(Options.Window));
+        Assert.Null(seen.Get(Options.Level));
+        string[]? words = null;
+        root = CommandLine.Build(_ => 0, (o, w) => { words = w; seen = o; return 0; });
+        CommandLine.Run(root, ["save", "set", "speed", "-1.5", "--data-dir", _dir], TextWriter.Null, TextWriter.Null);
+        Assert.Equal(["save", "set", "speed", "-1.5"], words!);
+        Assert.Equal(_dir, seen.Get(Options.DataDir));
+    }
+
+    /// <summary>A --scene that is no level scene of the build list is a bad command line: one line, exit 2.</summary>
+    [Theory]
+    [InlineData("README.md")]
+    [InlineData("nothing.yaml")]
+    [InlineData("scenes")]
+    [InlineData("scenes/boot.yaml")]
+    [InlineData("../README.md")]
+    [InlineData("/etc/passwd")]
+    [InlineData("")]
+    public void ASceneThatIsNoLevelSceneIsOneLineAndExitTwo(string scene)
+    {
+        var (code, output, error) = Run("--headless", "--frames", "1", "--data-dir", _dir, "--scene", scene);
+        Assert.Equal(2, code);
+        Assert.Empty(output);
+        Assert.StartsWith("graft: --scene ", error);
+        Assert.Single(error.TrimEnd('\n').Split('\n'));
+    }
+
+    [Theory]
+    [InlineData("scenes/level3.yaml")]
+    [InlineData("level3")]
+    public void TheReadmesHeadlessSceneRunPlaysThatLevel(string scene)
+    {
+        var (code, output, error) = Run("--headless", "--frames", "120", "--data-dir", _dir, "--scene", scene);
+        Assert.Equal(0, code);
+        Assert.Empty(error);
+        Assert.Contains("ran 120 frames headless", output);
     }
 
     private (int code, string output, string error) Save(params string[] words)
@@ -44,19 +120,19 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void SaveCommandShowsSetsAndResets()
     {
-        var (code, output, _) = Save("save", "show");
+        var (code, output, _) = Run("save", "show", "--data-dir", _dir);
         Assert.Equal(0, code);
         Assert.Contains("\"nLevel\": 1", output);
         Assert.Contains("\"countCoin\": 100", output);
         Assert.Empty(Directory.GetFiles(_dir)); // showing writes nothing
 
-        Assert.Equal(0, Save("save", "set", "nLevel", "6").code);
-        Assert.Equal(0, Save("save", "set", "speed", "1.25").code);
-        output = Save("save", "show").output;
+        Assert.Equal(0, Run("save", "set", "nLevel", "6", "--data-dir", _dir).Code);
+        Assert.Equal(0, Run("save", "set", "speed", "1.25", "--data-dir", _dir).Code);
+        output = Run("save", "show", "--data-dir", _dir).Output;
         Assert.Contains("\"nLevel\": 6", output);
         Assert.Contains("\"speed\": 1.25", output);
 
-        Assert.Equal(0, Save("save", "reset").code);
+        Assert.Equal(0, Run("--data-dir", _dir, "save", "reset").Code);
         Assert.Contains("\"nLevel\": 1", Save("save", "show").output);
     }
 

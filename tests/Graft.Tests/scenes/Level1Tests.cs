@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bramble;
+using Graft.Launch;
 using Loam;
 using Loam.Scenes;
 using Loam.Rendering;
@@ -241,7 +242,7 @@ public sealed class Level1Tests
     {
         using var g = new ShippedGame();
         Assert.True(g.RunUntilLevelShows());
-        Assert.True(new LevelBot(g, LevelBot.Careful).Play(), "the ride reached a verdict");
+        Assert.True(g.Ride(Autoplay.CarefulPlayer), "the ride reached a verdict");
         Assert.Equal(GameManager.StatusGame.Win, g.Game.statusGame);
         Assert.Empty(g.Level.FindAll<Sub_waterDrop>().Where(d => d.IsActiveAndEnabled).Select(d => d.SceneObject.Name)); // every drop taken
         Assert.Equal(16, g.Player.pl_MeshTree.myCOUNT_BONUS_NOW);
@@ -270,7 +271,7 @@ public sealed class Level1Tests
     {
         using var g = new ShippedGame();
         Assert.True(g.RunUntilLevelShows());
-        Assert.True(new LevelBot(g, LevelBot.Careless).Play(), "the ride reached a verdict");
+        Assert.True(g.Ride(Autoplay.CarelessPlayer), "the ride reached a verdict");
         Assert.Equal(GameManager.StatusGame.Lost, g.Game.statusGame);
         Assert.Equal(1, g.Data.GetDataMain(DataMainPeremen.nLevel));
         Assert.Equal(1f, g.Get<CanvasGroup>("LostScreen").Alpha);

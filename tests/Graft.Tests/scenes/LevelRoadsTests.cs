@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bramble;
+using Graft.Launch;
 using Loam.Rendering;
 using Loam.Splines;
 using Loam.UI;
@@ -139,8 +140,8 @@ public sealed class LevelRoadsTests(ITestOutputHelper output)
         var saws = g.Level.FindAll<Sub_gate>().Count;
         var fields = g.Level.FindAll<Gener_ball>().Count;
         var toppers = g.Level.FindAll<Sub_top>().Count;
-        Assert.True(new LevelBot(g, TrackLine.Careful(g).Aim).Play(90f), "the ride reached a verdict");
-        var outcome = RideOutcome.Of(g);
+        Assert.True(g.Ride(Autoplay.CarefulPlayer, 90f), "the ride reached a verdict");
+        var outcome = g.Outcome;
         output.WriteLine(outcome.ToString());
         Assert.True(outcome.Won, outcome.ToString());
         Assert.True(outcome.Drops >= outcome.DropsCounted, outcome.ToString());
@@ -162,8 +163,8 @@ public sealed class LevelRoadsTests(ITestOutputHelper output)
     {
         using var g = Open(level, seed);
         var toxic = g.Level.FindAll<Sub_toxic>().Count;
-        Assert.True(new LevelBot(g, TrackLine.Careless(g).Aim).Play(90f), "the ride reached a verdict");
-        var outcome = RideOutcome.Of(g);
+        Assert.True(g.Ride(Autoplay.CarelessPlayer, 90f), "the ride reached a verdict");
+        var outcome = g.Outcome;
         output.WriteLine(outcome.ToString());
         Assert.True(outcome.Lost, outcome.ToString());
         Assert.Equal(toxic, outcome.Toxic); // into every patch

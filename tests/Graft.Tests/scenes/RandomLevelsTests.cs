@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bramble;
+using Graft.Launch;
 using Loam.Rendering;
 using Loam.Scenes;
 using Loam.Splines;
@@ -41,8 +42,8 @@ public sealed class RandomLevelsTests(ITestOutputHelper output)
     public void ACarefulPlayerWins(int scene, int seed)
     {
         using var g = Open(scene, seed);
-        Assert.True(new LevelBot(g, TrackLine.Careful(g).Aim).Play(90f), "the ride reached a verdict");
-        var outcome = RideOutcome.Of(g);
+        Assert.True(g.Ride(Autoplay.CarefulPlayer, 90f), "the ride reached a verdict");
+        var outcome = g.Outcome;
         output.WriteLine(outcome.ToString());
         Assert.True(outcome.Won, outcome.ToString());
         Assert.Equal(0, outcome.Toxic);
@@ -66,8 +67,8 @@ public sealed class RandomLevelsTests(ITestOutputHelper output)
     {
         using var g = Open(level, level, GameManager.SpeedMax);
         Assert.Equal($"level{scene}", g.Level.Name);
-        Assert.True(new LevelBot(g, TrackLine.Careful(g).Aim).Play(90f), "the ride reached a verdict");
-        var outcome = RideOutcome.Of(g);
+        Assert.True(g.Ride(Autoplay.CarefulPlayer, 90f), "the ride reached a verdict");
+        var outcome = g.Outcome;
         output.WriteLine(outcome.ToString());
         Assert.True(outcome.Won, outcome.ToString());
         Assert.Equal(0, outcome.Toxic);
@@ -78,8 +79,8 @@ public sealed class RandomLevelsTests(ITestOutputHelper output)
     public void ACarelessPlayerLoses(int scene, int seed)
     {
         using var g = Open(scene, seed);
-        Assert.True(new LevelBot(g, TrackLine.Careless(g).Aim).Play(90f), "the ride reached a verdict");
-        var outcome = RideOutcome.Of(g);
+        Assert.True(g.Ride(Autoplay.CarelessPlayer, 90f), "the ride reached a verdict");
+        var outcome = g.Outcome;
         output.WriteLine(outcome.ToString());
         Assert.True(outcome.Lost, outcome.ToString());
         Assert.True(outcome.Toxic >= g.Level.FindAll<Sub_toxic>(includeInactive: true).Count, outcome.ToString());

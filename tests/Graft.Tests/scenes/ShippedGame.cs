@@ -1,16 +1,16 @@
 using System.Numerics;
 using Bramble;
+using Graft.Launch;
 using Loam;
 using Loam.Devices;
 using Loam.Hosting;
-using Loam.Injection;
 using Loam.Scenes;
 using Loam.UI;
 
 namespace Graft.Tests.scenes;
 
 /// <summary>
-/// The shipped game launched headless as the app launches it: the real assets and build list, the boot scene
+/// The shipped game launched headless by the app's launcher: the real assets and build list, the boot scene
 /// first, a data folder of its own. A second instance over the same folder is the next launch.
 /// </summary>
 internal sealed class ShippedGame : IDisposable
@@ -24,11 +24,11 @@ internal sealed class ShippedGame : IDisposable
         _ownsData = dataFolder is null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("graft-shipped-").FullName;
         Host = new HeadlessHost(Frame);
-        Engine.PersistentDataPath = DataFolder;
-        ProjectContext.Install(Engine);
-        Engine.Scenes.Load(0);
+        Run = Launcher.Start(Engine, new LaunchSettings { DataDir = DataFolder });
         beforeBoot?.Invoke(Data);
     }
+
+    public GameRun Run { get; }
 
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
@@ -69,6 +69,29 @@ internal sealed class ShippedGame : IDisposable
         Host.Pointer.Tap(new Vector2(centre.X, centre.Y));
         Host.Run(3);
     }
+
+    /// <summary>
+    /// Lets the shared steering bot play the level that shows until a verdict arrives (and one frame more for the
+    /// finger to lift); false if none came within <paramref name="maxSeconds"/>.
+    /// </summary>
+    public bool Ride(Autoplay style, float maxSeconds = 60f)
+    {
+        var previous = Engine.PointerSource;
+        Engine.PointerSource = new SteeringBot(Engine, style);
+        try
+        {
+            if (!Host.RunUntil(() => Run.HasVerdict, (int)(maxSeconds / Frame))) return false;
+            Host.Step();
+            return true;
+        }
+        finally
+        {
+            Engine.PointerSource = previous;
+        }
+    }
+
+    /// <summary>How the ride of the level showing ended.</summary>
+    public RideOutcome Outcome => RideOutcome.Of(Level);
 
     public void Dispose()
     {

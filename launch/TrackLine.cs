@@ -1,13 +1,14 @@
 using System.Numerics;
+using Loam.Scenes;
 using Loam.Splines;
 
-namespace Graft.Tests.scenes;
+namespace Graft.Launch;
 
 /// <summary>
 /// A line along a level's road that a player means to ride, planned once when the level shows from what a person
 /// reads off the screen: where the drops, gates, pickups and patches are, which opening shows the target tree or
 /// the target colour, which topper and ball colour the target panel asks for. <see cref="Aim"/> feeds it to a
-/// <see cref="LevelBot"/>. Positions are taken along the path and across it, so a bending road plans as well as a
+/// <see cref="SteeringBot"/>. Positions are taken along the path and across it, so a bending road plans as well as a
 /// straight one.
 /// </summary>
 /// <remarks>
@@ -15,7 +16,7 @@ namespace Graft.Tests.scenes;
 /// colour and the target topper, and bends around toxic patches, other toppers and balls of other colours. The
 /// careless line keeps to the middle of the road and runs into every toxic patch.
 /// </remarks>
-internal sealed class TrackLine
+public sealed class TrackLine
 {
     /// <summary>Half width of the tree's trigger, which every clearance adds to.</summary>
     private const float TreeRadius = 0.3f;
@@ -40,22 +41,30 @@ internal sealed class TrackLine
 
     private readonly record struct Obstacle(float D, float X, float HalfWidth, float HalfDepth);
 
-    private TrackLine(ShippedGame g)
+    private TrackLine(Scene level)
     {
-        _path = g.Get<SplinePath>("Track");
-        var turn = g.Get<PL_MoveTurn>();
-        _slope = 0.75f * turn.widthWay * turn.maxOffsideLeftRight_1sec / g.Get<PL_Move>().maxSpeed;
+        _path = Get<SplinePath>(level, "Track");
+        var turn = Get<PL_MoveTurn>(level);
+        _slope = 0.75f * turn.widthWay * turn.maxOffsideLeftRight_1sec / Get<PL_Move>(level).maxSpeed;
+        _follower = Get<SplineFollower>(level);
     }
+
+    private readonly SplineFollower _follower;
+
+    private static T Get<T>(Scene level) where T : class =>
+        level.FindFirst<T>(includeInactive: true) ?? throw new InvalidOperationException($"No {typeof(T).Name} in '{level.Name}'.");
+
+    private static T Get<T>(Scene level, string path) where T : class =>
+        level.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} on '{path}' in '{level.Name}'.");
 
     /// <summary>The planned points: lateral x at distances along the path.</summary>
     public IReadOnlyList<Vector2> Points => _points;
 
     /// <summary>The line of a player who takes what the target asks for and nothing that costs.</summary>
-    public static TrackLine Careful(ShippedGame g)
+    public static TrackLine Careful(Scene level)
     {
-        var line = new TrackLine(g);
-        var level = g.Level;
-        var catalogue = g.Get<LevelManager>();
+        var line = new TrackLine(level);
+        var catalogue = Get<LevelManager>(level);
         foreach (var toxic in level.FindAll<Sub_toxic>()) line.Avoid(toxic.Transform.Position, 0.5f + 0.15f, 0.35f);
         foreach (var drop in level.FindAll<Sub_waterDrop>()) line.Want(drop.Transform.Position);
         foreach (var gate in level.FindAll<Sub_gate>())
@@ -85,7 +94,7 @@ internal sealed class TrackLine
             line._wants.Add(new Vector2(dMin - 0.4f, lane));
             line._wants.Add(new Vector2(dMax + 0.4f, lane));
         }
-        line.Join(g);
+        line.Join();
         for (var pass = 0; pass < 3; pass++)
         {
             line.Detour();
@@ -95,17 +104,17 @@ internal sealed class TrackLine
     }
 
     /// <summary>The line of a player who rides down the middle and into every toxic patch.</summary>
-    public static TrackLine Careless(ShippedGame g)
+    public static TrackLine Careless(Scene level)
     {
-        var line = new TrackLine(g);
-        foreach (var toxic in g.Level.FindAll<Sub_toxic>()) line.Want(toxic.Transform.Position);
-        line.Join(g);
+        var line = new TrackLine(level);
+        foreach (var toxic in level.FindAll<Sub_toxic>()) line.Want(toxic.Transform.Position);
+        line.Join();
         line.Ease();
         return line;
     }
 
     /// <summary>Where the tree should be now: the line a little ahead of the rider.</summary>
-    public float Aim(ShippedGame g) => At(g.Get<SplineFollower>().Distance + Lead);
+    public float Aim() => At(_follower.Distance + Lead);
 
     /// <summary>The lateral x the line wants at distance <paramref name="d"/> along the path.</summary>
     public float At(float d)
@@ -142,10 +151,10 @@ internal sealed class TrackLine
     }
 
     /// <summary>Joins the wishes in order along the road, from the middle at the start to the middle at the end.</summary>
-    private void Join(ShippedGame g)
+    private void Join()
     {
         _wants.Sort((a, b) => a.X.CompareTo(b.X));
-        _points.Add(new Vector2(g.Get<SplineFollower>().Distance, 0f));
+        _points.Add(new Vector2(_follower.Distance, 0f));
         _points.AddRange(_wants);
         _points.Add(new Vector2(_path.Length, 0f));
     }

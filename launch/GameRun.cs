@@ -1,0 +1,58 @@
+using Bramble;
+using Loam;
+using Loam.Scenes;
+
+namespace Graft.Launch;
+
+/// <summary>
+/// A started run: its engine and data folder, and what a host or a bot asks of it (the level playing, whether it
+/// showed, the verdict). Disposing it removes a scratch data folder.
+/// </summary>
+public sealed class GameRun : IDisposable
+{
+    internal GameRun(Engine engine, string dataFolder, bool scratch)
+    {
+        Engine = engine;
+        DataFolder = dataFolder;
+        IsScratch = scratch;
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>The full path of the run's data folder.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>True when the data folder is the run's own and goes when it ends.</summary>
+    public bool IsScratch { get; }
+
+    /// <summary>The run's data store (it lives in the project scene).</summary>
+    public IDataMainManager Data => Engine.ProjectScene.FindFirst<IDataMainManager>()!;
+
+    /// <summary>The level scene running now, or null while the boot scene is up.</summary>
+    public Scene? Level => Engine.ActiveScene is { BuildIndex: > 0 } s ? s : null;
+
+    /// <summary>The level's game flow, or null while no level runs.</summary>
+    public GameManager? Game => Level?.FindFirst<GameManager>(includeInactive: true);
+
+    /// <summary>True once a level scene is active, no load is running and the loading cover has faded away.</summary>
+    public bool LevelShows => LevelShowing(Engine);
+
+    /// <summary>True once the level's ride has ended in a win or a loss.</summary>
+    public bool HasVerdict => Game?.statusGame is GameManager.StatusGame.Win or GameManager.StatusGame.Lost;
+
+    /// <summary>Whether a level is showing on <paramref name="engine"/>, as <see cref="LevelShows"/>.</summary>
+    public static bool LevelShowing(Engine engine)
+    {
+        if (engine.ActiveScene is not { BuildIndex: > 0 } || engine.Scenes.RunningCount > 0) return false;
+        var cover = engine.ProjectScene.FindFirst<LoadingScreen>(includeInactive: true);
+        return cover is null || cover.image.Alpha <= 0f;
+    }
+
+    public void Dispose()
+    {
+        if (!IsScratch) return;
+        try { Directory.Delete(DataFolder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

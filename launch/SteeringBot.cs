@@ -1,0 +1,87 @@
+using System.Numerics;
+using Loam;
+using Loam.Input;
+using Loam.Scenes;
+
+namespace Graft.Launch;
+
+/// <summary>
+/// A finger that plays the level: once the level shows it presses at the screen centre, and each frame it drags
+/// sideways by what the tree still has to travel to the line it rides (<see cref="TrackLine"/>), through the touch
+/// service and the corridor exactly as a player's finger would. It is the pointer of either host, so a ride it plays
+/// headless plays the same in the window. Each new level scene is planned afresh when it shows.
+/// </summary>
+public sealed class SteeringBot(Engine engine, Autoplay style) : IPointerSource
+{
+    private Scene? _level;
+    private TrackLine? _line;
+    private Vector2 _finger;
+    private bool _pressNext;
+
+    public Autoplay Style { get; } = style;
+
+    /// <summary>Seconds of play (engine time) when the ride of the current level began, or null before the first press.</summary>
+    public double? PressedAt { get; private set; }
+
+    /// <summary>Seconds of play when the verdict came, or null before it.</summary>
+    public double? VerdictAt { get; private set; }
+
+    public PointerSample Read()
+    {
+        var scene = engine.ActiveScene;
+        if (scene != _level)
+        {
+            if (!GameRun.LevelShowing(engine)) return Up();
+            _level = scene;
+            _line = Style.Careful ? TrackLine.Careful(scene!) : TrackLine.Careless(scene!);
+            PressedAt = VerdictAt = null;
+            _pressNext = true;
+        }
+        var level = _level!;
+        var game = level.FindFirst<GameManager>(includeInactive: true);
+        var player = level.FindFirst<PL_Main>(includeInactive: true);
+        if (game is null || player is null) return Up();
+        if (game.statusGame is GameManager.StatusGame.Win or GameManager.StatusGame.Lost)
+        {
+            VerdictAt ??= engine.Time.RealtimeSinceStartup;
+            return Up();
+        }
+        if (VerdictAt is not null) return Up(); // the next level is not planned until it shows
+        if (_pressNext)
+        {
+            // The first press starts the ride; later ones put the finger back in the middle after it ran off an edge.
+            _pressNext = false;
+            _finger = new Vector2(engine.Screen.Width / 2f, engine.Screen.Height / 2f);
+            PressedAt ??= engine.Time.RealtimeSinceStartup;
+            return new PointerSample(_finger, true);
+        }
+        var move = player.pl_MoveTurn;
+        var control = player.pl_Control;
+        // A gate holds the tree and drops whatever is dragged meanwhile.
+        if (move.isLockTurn) return new PointerSample(_finger, true);
+        // Offsets in drag units: where the tree ends up once the pending drag is spent, against where it should be.
+        var need = (_line!.Aim() - player.pl_Mesh.Transform.LocalPosition.X) / move.widthWay;
+        var pending = control.offsideLeftRight;
+        var delta = need - pending;
+        if (MathF.Abs(delta) * move.widthWay > 0.02f)
+        {
+            // A drag against the pending direction first drops what is pending and then counts from zero; when less
+            // of the same direction is wanted, a hair's drag back drops it and the next frame adds the rest.
+            var widths = pending != 0f && MathF.Sign(delta) != MathF.Sign(pending)
+                ? (MathF.Sign(need) == MathF.Sign(delta) ? need : MathF.Sign(delta) * 1e-4f)
+                : delta;
+            var width = engine.Screen.Width;
+            var to = _finger.X + widths / control.ensitivityFactor * width;
+            if (to < 0f || to > width)
+            {
+                // Lift the finger and put it down in the middle again rather than run off the screen.
+                _pressNext = true;
+                return Up();
+            }
+            _finger.X = to;
+        }
+        return new PointerSample(_finger, true);
+    }
+
+    private PointerSample Up() => new(_finger, false);
+}
