@@ -53,11 +53,17 @@ public sealed class Material
     /// <summary>True when the named colour is set.</summary>
     public bool HasColor(string name) => name == "_Color" || _colors.ContainsKey(name);
 
+    /// <summary>The renderer that made this copy for itself, or null for a shared material.</summary>
+    internal object? Owner { get; private set; }
+
     /// <summary>A copy with the same values.</summary>
-    public Material Clone(string? name = null)
+    public Material Clone(string? name = null) => Clone(name, null);
+
+    internal Material Clone(string? name, object? owner)
     {
         var m = new Material(name ?? Name)
         {
+            Owner = owner,
             _color = _color,
             Texture = Texture,
             Lit = Lit,

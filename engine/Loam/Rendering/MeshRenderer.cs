@@ -5,11 +5,13 @@ namespace Loam.Rendering;
 /// <summary>
 /// Draws the object's <see cref="MeshFilter"/> mesh, one material per sub-mesh slot. <see cref="SharedMaterials"/>
 /// are the materials as given; reading <see cref="Materials"/> first replaces them with this renderer's own copies,
-/// so that changing them affects only this renderer.
+/// so that changing them affects only this renderer. A material remembers the renderer that copied it, so assigning
+/// a list never turns the assets in it into own copies.
 /// </summary>
 public class MeshRenderer : Component
 {
-    private bool _ownCopies;
+    // The list this renderer made for itself; any other array in SharedMaterials may be shared with others.
+    private Material[]? _ownList;
     private MeshFilter? _filter;
 
     /// <summary>The materials as given, one per sub-mesh slot.</summary>
@@ -36,37 +38,46 @@ public class MeshRenderer : Component
         }
     }
 
-    /// <summary>This renderer's own material copies, made on first use.</summary>
+    /// <summary>
+    /// This renderer's own material copies, made on first use. Assigning takes a copy of the list and keeps the
+    /// materials in it as given: a material this renderer did not copy itself is copied the next time it is read,
+    /// so a list of shared assets (or another renderer's list) is never changed through this renderer.
+    /// </summary>
     public Material[] Materials
     {
         get
         {
-            if (!_ownCopies)
+            var materials = SharedMaterials;
+            var own = ReferenceEquals(materials, _ownList);
+            for (var i = 0; i < materials.Length; i++)
             {
-                _ownCopies = true;
-                var copies = new Material[SharedMaterials.Length];
-                for (var i = 0; i < copies.Length; i++) copies[i] = SharedMaterials[i].Clone(SharedMaterials[i].Name + " (instance)");
-                SharedMaterials = copies;
+                if (materials[i] is not { } m || m.Owner == this) continue;
+                if (!own)
+                {
+                    materials = (Material[])materials.Clone();
+                    own = true;
+                }
+                materials[i] = m.Clone(m.Name + " (instance)", this);
             }
-            return SharedMaterials;
+            if (!own) materials = (Material[])materials.Clone();
+            _ownList = SharedMaterials = materials;
+            return materials;
         }
-        set
-        {
-            SharedMaterials = value;
-            _ownCopies = true;
-        }
+        set => _ownList = SharedMaterials = (Material[])value.Clone();
     }
 
-    /// <summary>This renderer's own copy of the first material.</summary>
+    /// <summary>This renderer's own copy of the first material; assigning sets the first slot as given.</summary>
     public Material? Material
     {
         get => Materials.Length > 0 ? Materials[0] : null;
         set
         {
             if (value is null) return;
-            if (SharedMaterials.Length == 0) SharedMaterials = [value];
-            else SharedMaterials[0] = value;
-            _ownCopies = true;
+            var materials = ReferenceEquals(SharedMaterials, _ownList) && SharedMaterials.Length > 0
+                ? SharedMaterials
+                : SharedMaterials.Length == 0 ? new Material[1] : (Material[])SharedMaterials.Clone();
+            materials[0] = value;
+            _ownList = SharedMaterials = materials;
         }
     }
 

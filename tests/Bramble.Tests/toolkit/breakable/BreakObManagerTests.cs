@@ -101,6 +101,22 @@ public class BreakObManagerTests
     }
 
     [Fact]
+    public void RecolouringABreakPieceLeavesTheBrokenObjectsAssetAndTheOtherPiecesAlone()
+    {
+        var level = new Level();
+        var asset = new Material("brick");
+        var wall = level.Breakable(CellMesh(), t => { t.typeBreakOb = TypeBreakOb.all; t.lengthPowerBox = 1.5f; });
+        wall.GetComponent<MeshRenderer>()!.SharedMaterials = [asset];
+        level.Manager.BreakObject(wall, Vector3.Zero);
+        var renderers = level.Manager.ListActivBreakOb.Select(p => p.SceneObject.GetChild(0).GetComponent<MeshRenderer>()!).ToList();
+
+        renderers[0].Material!.Color = new Color(1, 0, 0, 1);
+
+        Assert.Equal(Color.White, asset.Color);
+        Assert.All(renderers.Skip(1), r => Assert.Equal(Color.White, r.Material!.Color));
+    }
+
+    [Fact]
     public void WholeBreakCellsAreAThirdAsHighAsTheyAreWide()
     {
         var level = new Level();

@@ -93,6 +93,24 @@ public class SplitManagerTests
     }
 
     [Theory]
+    [InlineData("cut in two")]
+    [InlineData("slab")]
+    public void RecolouringAPieceLeavesTheOtherHalfAndTheAssetsAlone(string cut)
+    {
+        var level = new Level();
+        var piece = cut == "cut in two"
+            ? level.Manager.Cat_2part(level.Target, KordinataSplit.XXX, 0.3f)
+            : level.Manager.Crush_2piece(level.Target, KordinataSplit.XXX, -0.2f, 0.2f);
+        var red = new Color(1, 0, 0, 1);
+        foreach (var m in piece.GetComponent<MeshRenderer>()!.Materials) m.Color = red;
+
+        Assert.Equal(red, piece.GetComponent<MeshRenderer>()!.Material!.Color);
+        Assert.All(level.Target.GetComponent<MeshRenderer>()!.Materials, m => Assert.Equal(Color.White, m.Color));
+        Assert.Equal(Color.White, level.Body.Color);
+        Assert.Equal(Color.White, level.Cut.Color);
+    }
+
+    [Theory]
     [InlineData(true, 0.05f, "centre")]
     [InlineData(true, -0.05f, "centre")]
     [InlineData(true, -0.1f, "cut")]
