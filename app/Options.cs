@@ -18,6 +18,11 @@ internal sealed class Options(ParseResult result)
         Description = "run without a window (a fixed 60 frames per second clock)",
     });
 
+    public static readonly Option<bool> NoAutoPause = Add(new Option<bool>("--no-autopause")
+    {
+        Description = "keep playing when the window loses the focus (by default the game pauses)",
+    });
+
     public static readonly Option<int?> Frames = Add(new Option<int?>("--frames")
     {
         Description = "stop after N frames",

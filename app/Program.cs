@@ -44,6 +44,7 @@ internal static class Program
     private static void Prepare(Engine engine, Options options)
     {
         if (options.Get(Options.TouchAt) is { } touchAt) engine.PointerSource = new ScriptedTouch(engine.PointerSource, engine, touchAt);
+        engine.Application.PauseOnFocusLoss = !options.Get(Options.NoAutoPause);
     }
 
     private static int RunWindow(Options options, LaunchSettings settings)
@@ -83,7 +84,8 @@ internal static class Program
         Prepare(host.Engine, options);
         using var run = Launcher.Start(host.Engine, settings);
         var frames = options.Get(Options.Frames) ?? 600;
-        host.Run(frames);
+        for (var i = 0; i < frames && !host.Engine.Application.QuitRequested; i++) host.Step();
+        host.Engine.Shutdown();
         output.WriteLine($"Graft ran {frames} frames headless (data in {run.DataFolder}).");
         return 0;
     }

@@ -8,6 +8,7 @@ namespace Bramble;
 /// Covers a scene change: the full-screen image fades in before the load and out after it. When a load begins
 /// while another is still covered (the boot scene, reopened by an end-screen button, at once asks for the level),
 /// the earlier load leaves the cover up and only the last one fades it out, so the scene in between never shows.
+/// The fades run on unscaled time: a level restarted from the pause screen is covered while its clock stands still.
 /// </summary>
 public class LoadingScreen : AbstractBehaviour, IOnBeginSceneLoad, IOnEndSceneLoad
 {
@@ -33,6 +34,6 @@ public class LoadingScreen : AbstractBehaviour, IOnBeginSceneLoad, IOnEndSceneLo
     {
         // A fade still running (a fade-out cut short by a new load) would fight the new one over the alpha.
         Tween.Kill(image);
-        return Tween.To(image, static i => i.Alpha, static (i, a) => i.Alpha = a, alpha, 1f).AsTask();
+        return Tween.To(image, static i => i.Alpha, static (i, a) => i.Alpha = a, alpha, 1f).SetUnscaled().AsTask();
     }
 }

@@ -28,6 +28,7 @@ public sealed class InputMapper : IPointerSource
     private Vector2 _pointerStart;
     private bool _swallowPointer;
     private bool _tapQueued;
+    private readonly List<object> _blockers = new();
 
     /// <summary>Makes the mapper of <paramref name="engine"/>.</summary>
     public InputMapper(Engine engine) => _engine = engine;
@@ -41,8 +42,17 @@ public sealed class InputMapper : IPointerSource
     /// <summary>The player's steering sensitivity: scales sideways travel of keys, sticks and pointer drags alike.</summary>
     public float Sensitivity { get; set; } = 1f;
 
-    /// <summary>True while a menu owns the input: no touch reaches what lies under it.</summary>
-    public bool Blocked { get; set; }
+    /// <summary>True while a menu owns the input (see <see cref="Block"/>): no touch reaches what lies under it.</summary>
+    public bool Blocked => _blockers.Count > 0;
+
+    /// <summary>Keeps touches away while <paramref name="owner"/> (an open menu) holds the input; owners block independently.</summary>
+    public void Block(object owner)
+    {
+        if (!_blockers.Contains(owner)) _blockers.Add(owner);
+    }
+
+    /// <summary>Lets touches through again once no owner blocks any longer.</summary>
+    public void Unblock(object owner) => _blockers.Remove(owner);
 
     /// <summary>This frame's steering from keys, d-pad and stick, −1 (left) to 1 (right).</summary>
     public float SteerAxis { get; private set; }

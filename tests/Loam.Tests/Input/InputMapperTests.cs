@@ -168,7 +168,8 @@ public class InputMapperTests
         host.Run(3);
         Assert.True(touch.Held);
 
-        input.Blocked = true;
+        input.Block("menu");
+        input.Block("other menu");
         host.Step();
         Assert.True(touch.Up);
         host.Pointer.Press(Centre);
@@ -178,7 +179,10 @@ public class InputMapperTests
 
         // Unblocked with the pointer still down: that press stays the menu's until it is released.
         host.Engine.Keyboard.Release(Key.Right);
-        input.Blocked = false;
+        input.Unblock("menu");
+        host.Step();
+        Assert.True(input.Blocked); // the other menu still holds it
+        input.Unblock("other menu");
         host.Pointer.Hold(3);
         host.Run(3);
         Assert.False(touch.Held || touch.Down);
