@@ -9,7 +9,10 @@ internal sealed class HostGame : Game
 {
     private readonly WindowHost _host;
     private readonly GraphicsDeviceManager _graphics;
-    private KeyboardState _keys;
+    private readonly bool[] _held = new bool[Enum.GetValues<Loam.Input.Key>().Length];
+    private bool _fullScreenAsked;
+    private bool _screenshotAsked;
+    private bool _muteAsked;
     private bool _resizing;
     private GpuCache? _cache;
     private SceneDrawer? _drawer;
@@ -39,6 +42,8 @@ internal sealed class HostGame : Game
         Window.Title = o.Title;
         Window.AllowUserResizing = o.Resizable;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.KeyDown += OnKeyDown;
+        Window.KeyUp += OnKeyUp;
     }
 
     public int BackBufferWidth => GraphicsDevice.PresentationParameters.BackBufferWidth;
@@ -61,7 +66,6 @@ internal sealed class HostGame : Game
 
     protected override void Update(GameTime gameTime)
     {
-        var keys = Keyboard.GetState();
         var app = _host.Engine.Application;
         app.HasFocus = IsActive;
         if (app.QuitRequested)
@@ -69,15 +73,11 @@ internal sealed class HostGame : Game
             Exit();
             return;
         }
-        if (IsActive)
-        {
-            if (Pressed(keys, Keys.F11)) app.FullScreen = !app.FullScreen;
-            if (Pressed(keys, Keys.F12)) _host.TakeScreenshot(_host.DefaultScreenshotPath());
-            if (Pressed(keys, Keys.M)) _host.Engine.Audio.Settings.ToggleMute();
-        }
+        if (_fullScreenAsked) app.FullScreen = !app.FullScreen;
+        if (_screenshotAsked) _host.TakeScreenshot(_host.DefaultScreenshotPath());
+        if (_muteAsked) _host.Engine.Audio.Settings.ToggleMute();
+        _fullScreenAsked = _screenshotAsked = _muteAsked = false;
         if (app.FullScreen != _graphics.IsFullScreen) ToggleFullScreen();
-        ReportKeys(keys);
-        _keys = keys;
         GamePadInput.Report(_host.Engine.GamePads);
         SyncScreen();
         var dt = _host.Options.FixedFrameSeconds ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
@@ -155,18 +155,26 @@ internal sealed class HostGame : Game
         Console.WriteLine($"screenshot: {_host.LastScreenshotPath}");
     }
 
-    private void ReportKeys(KeyboardState now)
+    // Keys come from the window's key events rather than a poll of the held keys, so that a tap shorter than a frame
+    // still counts; the window repeats a held key's down event, which is not a new press.
+    private void OnKeyDown(object? sender, InputKeyEventArgs e)
     {
-        var keyboard = _host.Engine.Keyboard;
-        foreach (var (key, ours) in KeyMap)
-        {
-            bool isDown = now.IsKeyDown(key), wasDown = _keys.IsKeyDown(key);
-            if (isDown && !wasDown) keyboard.Press(ours);
-            else if (!isDown && wasDown) keyboard.Release(ours);
-        }
+        if (e.Key == Keys.F11) _fullScreenAsked = true;
+        else if (e.Key == Keys.F12) _screenshotAsked = true;
+        else if (e.Key == Keys.M && !_held[(int)Loam.Input.Key.M]) _muteAsked = true;
+        if (!KeyLookup.TryGetValue(e.Key, out var ours) || _held[(int)ours]) return;
+        _held[(int)ours] = true;
+        _host.Engine.Keyboard.Press(ours);
     }
 
-    private static readonly (Keys Key, Loam.Input.Key Ours)[] KeyMap = BuildKeyMap();
+    private void OnKeyUp(object? sender, InputKeyEventArgs e)
+    {
+        if (!KeyLookup.TryGetValue(e.Key, out var ours) || !_held[(int)ours]) return;
+        _held[(int)ours] = false;
+        _host.Engine.Keyboard.Release(ours);
+    }
+
+    private static readonly Dictionary<Keys, Loam.Input.Key> KeyLookup = BuildKeyMap().ToDictionary(m => m.Item1, m => m.Item2);
 
     private static (Keys, Loam.Input.Key)[] BuildKeyMap()
     {
@@ -185,8 +193,6 @@ internal sealed class HostGame : Game
         map.Add((Keys.RightShift, Loam.Input.Key.RightShift));
         return [.. map];
     }
-
-    private bool Pressed(KeyboardState now, Keys key) => now.IsKeyDown(key) && !_keys.IsKeyDown(key);
 
     private void ToggleFullScreen()
     {
