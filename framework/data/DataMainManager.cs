@@ -13,7 +13,7 @@ public class DataMainManager : AbstractService<IDataMainManager>, IDataMainManag
     [Serializable]
     public struct ST
     {
-        public object v;
+        public object? v;
         public short s;
     }
 
