@@ -1,3 +1,5 @@
+using Loam.Devices;
+
 namespace Bramble;
 
 /// <summary>The progress store: typed values with defaults, kept in the save file.</summary>
@@ -15,6 +17,12 @@ public interface IDataMainManager
     /// <summary>Adds a 32-bit integer to an integer key.</summary>
     void PlusDataMain(DataMainPeremen dataMainPeremen, object? plusValue, bool isSave);
 
-    /// <summary>Writes the store to the save file at once (the safe-save sequence).</summary>
+    /// <summary>
+    /// Writes the store to the save file at once (the safe-save sequence). A folder that cannot be written keeps the
+    /// progress in memory and sets <see cref="SaveError"/>; the next save tries again.
+    /// </summary>
     void Save();
+
+    /// <summary>Why the last save did not reach the disk; null once a save succeeded.</summary>
+    DataFolderException? SaveError { get; }
 }

@@ -10,6 +10,7 @@ public interface IFileSystem
     Stream Create(string path);
 
     void Delete(string path);
+    /// <summary>Renames <paramref name="from"/> to <paramref name="to"/>, replacing a file there in the same step.</summary>
     void Move(string from, string to);
 
     /// <summary>Makes sure the written bytes of <paramref name="stream"/> are on disk before it is closed.</summary>

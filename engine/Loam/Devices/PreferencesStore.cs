@@ -6,8 +6,9 @@ namespace Loam.Devices;
 
 /// <summary>
 /// A small persistent key-value store (integers, floats and texts) kept as a JSON file in the data folder.
-/// Every change is written at once the safe way: a new file is flushed to disk, then moved over the old one.
-/// A missing or damaged file reads as empty.
+/// Every change is written at once the safe way: a new file is flushed to disk, then renamed over the old one in one
+/// step, so an interruption leaves either file whole. A missing or damaged file reads as empty; a change that cannot
+/// be written throws <see cref="DataFolderException"/> and stays in memory.
 /// </summary>
 public sealed class PreferencesStore
 {
@@ -27,8 +28,21 @@ public sealed class PreferencesStore
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     /// <summary>The integer under <paramref name="key"/>, or <paramref name="fallback"/>.</summary>
-    public int GetInt(string key, int fallback = 0) =>
-        _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : fallback;
+    public int GetInt(string key, int fallback = 0) => TryGetInt(key, out var i) ? i : fallback;
+
+    /// <summary>
+    /// The integer under <paramref name="key"/>; a whole number written with a fraction ("8.0") counts. False when
+    /// there is none or it is not a whole 32-bit number.
+    /// </summary>
+    public bool TryGetInt(string key, out int value)
+    {
+        value = 0;
+        if (!_values.TryGetValue(key, out var v) || v.ValueKind != JsonValueKind.Number) return false;
+        if (v.TryGetInt32(out value)) return true;
+        if (!v.TryGetDouble(out var d) || d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) return false;
+        value = (int)d;
+        return true;
+    }
 
     /// <summary>The float under <paramref name="key"/>, or <paramref name="fallback"/>.</summary>
     public float GetFloat(string key, float fallback = 0) =>
@@ -57,7 +71,8 @@ public sealed class PreferencesStore
     private void Load()
     {
         _values.Clear();
-        foreach (var path in new[] { FilePath, FilePath + ".new" })
+        // A new file that is still there is newer than the current one: its rename did not happen.
+        foreach (var path in new[] { FilePath + ".new", FilePath })
         {
             try
             {
@@ -79,23 +94,29 @@ public sealed class PreferencesStore
     private void Save()
     {
         var tmp = FilePath + ".new";
-        var dir = Path.GetDirectoryName(FilePath);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        using (var s = _fs.Create(tmp))
+        try
         {
-            using (var w = new Utf8JsonWriter(s, new JsonWriterOptions { Indented = true }))
+            var dir = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (var s = _fs.Create(tmp))
             {
-                w.WriteStartObject();
-                foreach (var (k, v) in _values)
+                using (var w = new Utf8JsonWriter(s, new JsonWriterOptions { Indented = true }))
                 {
-                    w.WritePropertyName(k);
-                    v.WriteTo(w);
+                    w.WriteStartObject();
+                    foreach (var (k, v) in _values)
+                    {
+                        w.WritePropertyName(k);
+                        v.WriteTo(w);
+                    }
+                    w.WriteEndObject();
                 }
-                w.WriteEndObject();
+                _fs.Flush(s);
             }
-            _fs.Flush(s);
+            _fs.Move(tmp, FilePath);
         }
-        if (_fs.Exists(FilePath)) _fs.Delete(FilePath);
-        _fs.Move(tmp, FilePath);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException && e is not DataFolderException)
+        {
+            throw new DataFolderException(FilePath, e);
+        }
     }
 }

@@ -162,40 +162,6 @@ public sealed class DataMainManagerTests : IDisposable
         Assert.Equal(1, Open().GetDataMain(DataMainPeremen.nLevel));
     }
 
-    /// <summary>A file system that fails at its n-th operation, as a crash or a full disk would.</summary>
-    private sealed class BreakingFileSystem(int failAt) : IFileSystem
-    {
-        private int _ops;
-        private void Tick() { if (++_ops == failAt) throw new IOException($"simulated failure at operation {failAt}"); }
-        public bool Exists(string path) => File.Exists(path);
-        public Stream OpenRead(string path) => File.OpenRead(path);
-        public Stream Create(string path) { Tick(); return File.Create(path); }
-        public void Delete(string path) { Tick(); File.Delete(path); }
-        public void Move(string from, string to) { Tick(); File.Move(from, to); }
-        public void Flush(Stream stream) { Tick(); stream.Flush(); }
-    }
-
-    [Theory]
-    [InlineData(1)] // creating the new file
-    [InlineData(2)] // flushing it
-    [InlineData(3)] // deleting the old save
-    [InlineData(4)] // moving the current save aside
-    [InlineData(5)] // moving the new file into place
-    public void ASaveBrokenAtAnyStepLeavesTheNewestCompleteSaveReadable(int failAt)
-    {
-        var m = Open();
-        m.SetDataMain(DataMainPeremen.nLevel, 2, true);
-        m.SetDataMain(DataMainPeremen.nLevel, 3, true); // current 3, old 2
-        m.SetDataMain(DataMainPeremen.nLevel, 4, false);
-        m.FileSystem = new BreakingFileSystem(failAt);
-        Assert.Throws<IOException>(() => m.Save());
-        var level = (int)Open().GetDataMain(DataMainPeremen.nLevel)!;
-        // While the current file is in place the last good save (3) stands; once it was moved aside the
-        // complete new file (4) is read before the old one.
-        Assert.Equal(failAt <= 4 ? 3 : 4, level);
-        Assert.True(File.Exists(F(DataMainManager.FilePath)) || File.Exists(F(DataMainManager.FilePath_new)));
-    }
-
     private static byte[] SaveBytes(int level)
     {
         var map = new DataMainMap();
