@@ -10,36 +10,55 @@ namespace Graft.App;
 /// </summary>
 internal static class SaveCommand
 {
-    public static int Run(string[] words, string dataDir, TextWriter output, TextWriter error)
+    public static int Run(string[] words, string dataDir, TextWriter output, TextWriter error, IFileSystem? files = null)
     {
         var store = new DataMainManager
         {
             DataFolder = dataDir,
-            Preferences = new PreferencesStore(Path.Combine(dataDir, "preferences.json")),
+            Preferences = new PreferencesStore(Path.Combine(dataDir, "preferences.json"), files),
+            FileSystem = files ?? DiskFileSystem.Instance,
         };
+        try
+        {
+            return Run(words, store, output, error);
+        }
+        catch (DataFolderException e)
+        {
+            // Nothing was changed: the previous save is still the one that loads.
+            error.WriteLine($"graft save: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static int Run(string[] words, DataMainManager store, TextWriter output, TextWriter error)
+    {
         switch (words)
         {
             case ["save", "show"]:
-                // Read only: a folder of another data version shows what the game would start with.
-                var prefs = store.Preferences;
-                if (prefs.HasKey(DataMainManager.VersionKey) && prefs.GetInt(DataMainManager.VersionKey) == store.VERSION_DATA_MAIN)
+                // Read only: a folder of another data version shows what the game would start with; one whose version
+                // cannot be read shows its save, as the game keeps it.
+                if (!store.Preferences!.TryGetInt(DataMainManager.VersionKey, out var version) || version == store.VERSION_DATA_MAIN)
                     store.UseLoaded(store.Load());
                 output.WriteLine(Show(store));
                 return 0;
             case ["save", "set", var key, var value]:
-                if (key.Length == 0 || !char.IsLetter(key[0]) || !Enum.TryParse<DataMainPeremen>(key, ignoreCase: false, out var k) || !DataMain.dictionary.TryGetValue(k, out var row))
+                // A key is one name as written: the enumeration's parser would also take numbers and "a,b" flag lists.
+                if (!Enum.GetNames<DataMainPeremen>().Contains(key) || !DataMain.dictionary.TryGetValue(Enum.Parse<DataMainPeremen>(key), out var row))
                     return Fail(error, $"unknown key '{key}'; keys: {string.Join(", ", DataMain.dictionary.Keys)}");
                 if (Parse(row.type, value) is not { } parsed)
                     return Fail(error, $"'{value}' is not a value of type {row.type} for {key}");
-                if (OutOfRange(k, parsed) is { } range)
+                var k = Enum.Parse<DataMainPeremen>(key);
+                if (Graft.Progress.OutOfRange(k, parsed) is { } range)
                     return Fail(error, $"{key} must be {range}, not {value}");
                 store.Open();
-                store.SetDataMain(k, parsed, true);
+                store.SetDataMain(k, parsed, false);
+                store.SaveOrThrow();
                 output.WriteLine(Show(store));
                 return 0;
             case ["save", "reset"]:
                 store.Open();
                 store.Reset();
+                if (store.SaveError is { } failed) throw failed;
                 output.WriteLine(Show(store));
                 return 0;
             default:
@@ -60,15 +79,6 @@ internal static class SaveCommand
         DataMainType.Float => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : null,
         DataMainType.Bool => bool.TryParse(text, out var b) ? b : null,
         DataMainType.String => text,
-        _ => null,
-    };
-
-    /// <summary>What the game can play with: levels count from 1, the speed factor stays where wins and losses keep it.</summary>
-    private static string? OutOfRange(DataMainPeremen key, object value) => (key, value) switch
-    {
-        (DataMainPeremen.nLevel, int n) when n < 1 => "1 or more",
-        (DataMainPeremen.countCoin, int c) when c < 0 => "0 or more",
-        (DataMainPeremen.speed, float f) when f < 0.7f || f > 1.5f => "from 0.7 to 1.5",
         _ => null,
     };
 

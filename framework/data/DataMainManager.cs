@@ -176,18 +176,30 @@ public class DataMainManager : AbstractService<IDataMainManager>, IDataMainManag
     /// </summary>
     public void Save()
     {
+        var wrote = false;
         try
         {
-            SaveFiles();
+            SaveFiles(ref wrote);
             SaveError = null;
-        }
-        catch (DataFolderException e)
-        {
-            Failed(e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Failed(new DataFolderException(DataFolder ?? "", e));
+            // A save that is reported as failed leaves the files as they were: its own new file goes again, so the
+            // next launch reads the save before it, as a player told "not saved" expects.
+            if (wrote) DropNewFile();
+            Failed(e as DataFolderException ?? new DataFolderException(DataFolder ?? "", e));
+        }
+    }
+
+    private void DropNewFile()
+    {
+        try
+        {
+            if (FileSystem.Exists(Full(FilePath_new))) FileSystem.Delete(Full(FilePath_new));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Then it stays: it is complete or it does not read, and either way nothing older is lost.
         }
     }
 
@@ -197,7 +209,7 @@ public class DataMainManager : AbstractService<IDataMainManager>, IDataMainManag
         SaveError = e;
     }
 
-    private void SaveFiles()
+    private void SaveFiles(ref bool wrote)
     {
         string path = Full(FilePath), pathNew = Full(FilePath_new), pathOld = Full(FilePath_old);
         var bytes = Serialize(BD);
@@ -205,6 +217,7 @@ public class DataMainManager : AbstractService<IDataMainManager>, IDataMainManag
         if (FileSystem.Exists(pathNew) && TryReadFile(pathNew, out _)) Replace(path, pathNew, pathOld);
         using (var s = FileSystem.Create(pathNew))
         {
+            wrote = true;
             s.Write(bytes);
             FileSystem.Flush(s);
         }

@@ -95,7 +95,7 @@ public class GameManager : AbstractService<GameManager>, IOnTouchBegin, IStart
         statusGame = StatusGame.beginScena;
         isStatusGame_Game = false;
         sceneStateManager.Push(StateBegin);
-        var nLevel = (int)dataMainManager.GetDataMain(DataMainPeremen.nLevel)!;
+        var nLevel = Progress.Level(dataMainManager);
         Engine.Analytics.GameStarted(nLevel.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -116,8 +116,9 @@ public class GameManager : AbstractService<GameManager>, IOnTouchBegin, IStart
         if (statusGame is not (StatusGame.tutorial or StatusGame.Game)) return;
         statusGame = StatusGame.Win;
         isStatusGame_Game = false;
-        var nOldLevel = (int)dataMainManager.GetDataMain(DataMainPeremen.nLevel)!;
-        dataMainManager.PlusDataMain(DataMainPeremen.nLevel, 1, false);
+        var nOldLevel = Progress.Level(dataMainManager);
+        // The last level is played again: the number stays where every reader can show it.
+        dataMainManager.SetDataMain(DataMainPeremen.nLevel, Math.Min(nOldLevel + 1, Progress.MaxLevel), false);
         foreach (var o in onGameWin.Enumerate()) o.Do(nOldLevel);
         moveUIManager.HideMove();
         if (nOldLevel > SpeedFreeLevels) ChangeSpeed(SpeedWinStep);
@@ -131,7 +132,7 @@ public class GameManager : AbstractService<GameManager>, IOnTouchBegin, IStart
         if (statusGame != StatusGame.Game) return;
         statusGame = StatusGame.Lost;
         isStatusGame_Game = false;
-        var nOldLevel = (int)dataMainManager.GetDataMain(DataMainPeremen.nLevel)!;
+        var nOldLevel = Progress.Level(dataMainManager);
         foreach (var o in onGameLost.Enumerate()) o.Do(nOldLevel);
         moveUIManager.HideMove();
         ChangeSpeed(-SpeedLostStep);
@@ -150,7 +151,7 @@ public class GameManager : AbstractService<GameManager>, IOnTouchBegin, IStart
 
     private void ChangeSpeed(float step)
     {
-        var speed = (float)dataMainManager.GetDataMain(DataMainPeremen.speed)!;
+        var speed = Progress.Speed(dataMainManager);
         dataMainManager.SetDataMain(DataMainPeremen.speed, Math.Clamp(speed + step, SpeedMin, SpeedMax), false);
     }
 }

@@ -20,7 +20,7 @@ public class SceneBegin_C : AbstractBehaviour, IStart
     /// <summary>Loads the saved level's scene.</summary>
     public void Start()
     {
-        var n = (int)dataMainManager.GetDataMain(DataMainPeremen.nLevel)!;
+        var n = Progress.Level(dataMainManager);
         sceneManager.LoadSceneAsync(SceneOfLevel(n, sceneManager.GetCountScenes()));
     }
 

@@ -30,7 +30,7 @@ public class UI_LineLevels : AbstractBehaviour, IStart
 
     public void Start()
     {
-        var L = Math.Max(1, (int)dataMainManager.GetDataMain(DataMainPeremen.nLevel)!);
+        var L = Progress.Level(dataMainManager);
         var b = L % BlockLevels;
         if (b == 0) b = BlockLevels;
         for (var i = 0; i < BlockLevels; i++)

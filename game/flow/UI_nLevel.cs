@@ -22,7 +22,7 @@ public class UI_nLevel : AbstractBehaviour, IStart
 
     public void Start()
     {
-        var nLevel = (int)dataMainManager.GetDataMain(DataMainPeremen.nLevel)!;
+        var nLevel = Progress.Level(dataMainManager);
         tmpText.Value = nLevel.ToString(CultureInfo.InvariantCulture) + " Level";
     }
 }

@@ -35,7 +35,7 @@ public class PL_Move : AbstractBehaviour, IOnPL_Change_StatusPL
         mySplineFollower = GetComponentInParent<SplineFollower>()
             ?? throw new InvalidOperationException($"{this}: the player root has no path follower on it or above it.");
         mySplineFollower.Speed = 0f;
-        maxSpeed = (float)dataMainManager.GetDataMain(DataMainPeremen.speed)! * maxSpeed;
+        maxSpeed = Progress.Speed(dataMainManager) * maxSpeed;
     }
 
     /// <inheritdoc/>

@@ -102,6 +102,20 @@ public class GameManagerTests
     }
 
     [Theory]
+    [InlineData(Progress.MaxLevel, Progress.MaxLevel)]
+    [InlineData(int.MaxValue, Progress.MaxLevel)]
+    [InlineData(Progress.MaxLevel - 1, Progress.MaxLevel)]
+    public void WinningTheLastLevelPlaysItAgain(int level, int next)
+    {
+        using var f = new GameFixture();
+        f.Store(DataMainPeremen.nLevel, level);
+        f.Host.Run(2);
+        f.Touch();
+        f.Game.Win();
+        Assert.Equal(next, f.Data.GetDataMain(DataMainPeremen.nLevel));
+    }
+
+    [Theory]
     [InlineData(1.0f, 0.93f)]
     [InlineData(0.75f, 0.7f)]
     [InlineData(0.7f, 0.7f)]

@@ -40,6 +40,7 @@ public class HudTests
     [InlineData(6, 1, "6 7 8 9", 1)]
     [InlineData(12, 2, "11 12 13 14", 1)] // block 3 has no picture of its own: the last one repeats
     [InlineData(0, 1, "1 2 3 4", 0)] // read as at least 1
+    [InlineData(2147483643, 4, "999996 999997 999998 999999", 1)] // read as the last level, not overflowing
     public void TheLevelLineMarksThePlaceInTheBlockOfFive(int level, int current, string numbers, int picture)
     {
         using var f = Level(level);
