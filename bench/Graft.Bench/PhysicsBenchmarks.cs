@@ -107,3 +107,52 @@ public class FallingBoxesBenchmark
         for (var i = 0; i < 250; i++) _world.Step(0.02f);
     }
 }
+
+/// <summary>
+/// A projectile's body taken out of a warm pool (its object deactivated, activated, placed, one frame run) against
+/// a copy made anew and destroyed each time (one frame run, its destruction taking effect in the next): the pool's whole point is the allocated column, which must read 0 B.
+/// </summary>
+[MemoryDiagnoser]
+public class PooledBodyBenchmark
+{
+    private HeadlessHost _host = null!;
+    private Scene _scene = null!;
+    private SceneObject _pooled = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost(frameSeconds: 0.02f);
+        _scene = new Scene("pool");
+        _scene.CreateObject("Floor").AddComponent(new BoxCollider { Center = new Vector3(0, -0.5f, 0), Size = new Vector3(60, 1, 60) });
+        _pooled = Shot("Pooled");
+        _host.Engine.SetActiveScene(_scene);
+        for (var i = 0; i < 1000; i++) Pooled();
+    }
+
+    private SceneObject Shot(string name)
+    {
+        var o = _scene.CreateObject(name);
+        o.AddComponent<Rigidbody>();
+        o.AddComponent(new SphereCollider { Radius = 0.1f });
+        return o;
+    }
+
+    [Benchmark(Baseline = true, Description = "shot made anew with its body, stepped, destroyed")]
+    public void MadeAnew()
+    {
+        var o = Shot("Anew");
+        o.Transform.Position = new Vector3(0, 3, 0);
+        _host.Step();
+        Scene.Destroy(o);
+    }
+
+    [Benchmark(Description = "pooled shot put away, taken out, placed, stepped")]
+    public void Pooled()
+    {
+        _pooled.SetActive(false);
+        _pooled.SetActive(true);
+        _pooled.Transform.Position = new Vector3(0, 3, 0);
+        _host.Step();
+    }
+}

@@ -60,6 +60,11 @@ public abstract class Collider : Component
     internal int Index = -1;
     internal BodyLink? Link;
     internal readonly List<RigidBodyShape> Shapes = new();
+
+    // The shapes of the last time this volume left its body, and the frame they were built for: a pooled object
+    // that comes back to the same place in its body takes them again instead of building new ones.
+    internal readonly List<RigidBodyShape> SpareShapes = new();
+    internal Matrix4x4 SpareFrame;
     internal int SyncedVersion = int.MinValue;
     internal int SyncedLayer;
     internal Matrix4x4 BuiltFrame;
@@ -71,7 +76,11 @@ public abstract class Collider : Component
     internal abstract void BuildShapes(in Matrix4x4 toBody, List<RigidBodyShape> into);
 
     /// <summary>The shape settings changed: rebuild at once, so a query right after sees the new volume.</summary>
-    protected void ShapeChanged() => World?.RebuildShapes(this);
+    protected void ShapeChanged()
+    {
+        SpareShapes.Clear();
+        World?.RebuildShapes(this);
+    }
 
     protected internal override void OnEnable()
     {

@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<BodyLink> _links = new();
     private readonly Dictionary<ulong, Collider> _owners = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
+    private readonly List<Collider> _moveScratch = new();
     private int _nextColliderId;
 
     /// <summary>Makes an empty world (one is made per scene on demand by <see cref="Of(Scene)"/>).</summary>
@@ -107,11 +108,12 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void AddCollider(Collider c)
     {
         if (IsDisposed || c.World == this) return;
+        var link = FindLink(c) ?? EnablePendingBody(c);
         c.World = this;
         c.Id = ++_nextColliderId;
         c.Index = _colliders.Count;
         _colliders.Add(c);
-        Attach(c, FindLink(c) ?? CreateStaticLink(c));
+        Attach(c, link ?? CreateStaticLink(c));
     }
 
     internal void RemoveCollider(Collider c)
@@ -131,12 +133,25 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (IsDisposed || rb.Link is not null) return;
         var t = rb.Transform;
-        var body = _world.CreateRigidBody();
-        body.Position = t.Position.ToJ();
-        body.Orientation = t.Rotation.ToJ();
-        // No air drag, and a little spin drag (0.05 per second at the 0.02 s step), so thrown things fly as set.
-        body.Damping = (0f, 0.001f);
-        var link = new BodyLink(this, body, t, rb) { SyncedVersion = t.Version };
+        BodyLink link;
+        if (rb.Parked is { } parked && parked.World == this)
+        {
+            link = parked;
+            rb.Parked = null;
+            link.Body.Position = t.Position.ToJ();
+            link.Body.Orientation = t.Rotation.ToJ();
+            link.SyncedVersion = t.Version;
+            link.Driven = false;
+        }
+        else
+        {
+            var body = _world.CreateRigidBody();
+            body.Position = t.Position.ToJ();
+            body.Orientation = t.Rotation.ToJ();
+            // No air drag, and a little spin drag (0.05 per second at the 0.02 s step), so thrown things fly as set.
+            body.Damping = (0f, 0.001f);
+            link = new BodyLink(this, body, t, rb) { SyncedVersion = t.Version };
+        }
         AddLink(link);
         rb.Link = link;
         ApplyMotion(link);
@@ -150,8 +165,8 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         if (!rb.IsKinematic)
         {
-            body.Velocity = rb.PendingVelocity.ToJ();
-            body.AngularVelocity = rb.PendingAngularVelocity.ToJ();
+            link.Body.Velocity = rb.PendingVelocity.ToJ();
+            link.Body.AngularVelocity = rb.PendingAngularVelocity.ToJ();
         }
     }
 
@@ -159,11 +174,64 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (rb.Link is not { } link || link.World != this) return;
         rb.Link = null;
-        var moved = link.Colliders.ToArray();
-        foreach (var c in moved) Detach(c);
+        _moveScratch.Clear();
+        for (var i = link.Colliders.Count - 1; i >= 0; i--)
+        {
+            var c = link.Colliders[i];
+            Detach(c);
+            // A volume going out with its object (a pooled copy put away) leaves the world right after this; giving
+            // it a body of its own first would only be thrown away.
+            if (!GoesInactive(c)) _moveScratch.Add(c);
+        }
         RemoveLink(link);
-        _world.Remove(link.Body);
-        foreach (var c in moved) Attach(c, FindLink(c) ?? CreateStaticLink(c));
+        // The body is kept, still and out of the simulation, for the component's next enable.
+        var body = link.Body;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.MotionType = MotionType.Static;
+        rb.Parked = link;
+        for (var i = _moveScratch.Count - 1; i >= 0; i--)
+        {
+            var c = _moveScratch[i];
+            Attach(c, FindLink(c) ?? CreateStaticLink(c));
+        }
+        _moveScratch.Clear();
+    }
+
+    internal void ForgetParked(Rigidbody rb)
+    {
+        if (rb.Parked is not { } link || link.World != this) return;
+        rb.Parked = null;
+        if (!IsDisposed) _world.Remove(link.Body);
+    }
+
+    /// <summary>
+    /// The body of a rigid body that is being enabled with this collider's object but comes later in the order of
+    /// the components: it joins now, so that the collider is not first given a body of its own only to be moved.
+    /// </summary>
+    private BodyLink? EnablePendingBody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var o = t.SceneObject;
+            if (!o.ActiveInHierarchy) return null;
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Rigidbody rb || !rb.Enabled || rb.IsDestroyRequested || rb.Link is not null || !rb.IsAwake) continue;
+                AddRigidbody(rb);
+                return rb.Link;
+            }
+        }
+        return null;
+    }
+
+    private static bool GoesInactive(Collider c)
+    {
+        if (!c.IsActiveAndEnabled) return true;
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            if (!t.SceneObject.ActiveInHierarchy || t.SceneObject.IsDestroyRequested) return true;
+        return false;
     }
 
     internal void MotionChanged(Rigidbody rb)
@@ -179,6 +247,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (c.Link is not { } link) return;
         RemoveShapes(c);
+        c.SpareShapes.Clear();
         AddShapes(c, link);
         UpdateMass(link);
     }
@@ -260,7 +329,9 @@ public sealed partial class PhysicsWorld : IDisposable
         c.BuiltFrame = frame;
         c.SyncedVersion = c.Transform.Version;
         _shapeScratch.Clear();
-        c.BuildShapes(frame, _shapeScratch);
+        if (c.SpareShapes.Count > 0 && c.SpareFrame.Equals(frame)) _shapeScratch.AddRange(c.SpareShapes);
+        else c.BuildShapes(frame, _shapeScratch);
+        c.SpareShapes.Clear();
         foreach (var s in _shapeScratch)
         {
             link.Body.AddShape(s, MassInertiaUpdateMode.Preserve);
@@ -299,6 +370,9 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var s in c.Shapes) _owners.Remove(s.ShapeId);
         if (c.Shapes.Count == 1) link.Body.RemoveShape(c.Shapes[0], MassInertiaUpdateMode.Preserve);
         else link.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        c.SpareShapes.Clear();
+        c.SpareShapes.AddRange(c.Shapes);
+        c.SpareFrame = c.BuiltFrame;
         c.Shapes.Clear();
     }
 

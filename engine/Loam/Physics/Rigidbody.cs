@@ -141,6 +141,11 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnDisable() => Link?.World.RemoveRigidbody(this);
 
+    protected internal override void OnDestroy() => Parked?.World.ForgetParked(this);
+
+    /// <summary>The simulation body kept while the component is disabled, so that enabling it again (a pooled copy) makes none.</summary>
+    internal BodyLink? Parked;
+
     internal Vector3 PendingVelocity => _velocity;
     internal Vector3 PendingAngularVelocity => _angularVelocity;
 }
