@@ -80,7 +80,7 @@ public sealed class Engine
     /// </summary>
     public string PersistentDataPath
     {
-        get => _dataPath ??= Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Graft");
+        get => _dataPath ??= Devices.UserDataFolder.For("Graft");
         set
         {
             _dataPath = value;

@@ -7,6 +7,12 @@ internal static class Program
     private static int Main(string[] args)
     {
         var repo = FindRepo();
+        // The icon belongs to the executable, not to the assets, and is made on its own.
+        if (args is ["icon"])
+        {
+            Sprites.Icon.Make(Path.Combine(repo, "app"));
+            return 0;
+        }
         var assets = Path.Combine(repo, "assets");
         var previews = Path.Combine(repo, "out", "previews");
         Directory.CreateDirectory(previews);

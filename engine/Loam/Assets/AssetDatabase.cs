@@ -90,7 +90,8 @@ public sealed class AssetDatabase
 
     /// <summary>
     /// Finds the assets folder: LOAM_ASSETS if set, else the first "assets" folder with scenes or fonts beside the
-    /// program or in one of its parent folders.
+    /// program or in one of its parent folders (a macOS bundle keeps it in Contents/Resources, beside the folder of
+    /// the executable). The working folder plays no part, so a program started from anywhere finds its own.
     /// </summary>
     public static string FindAssetsRoot()
     {
@@ -98,9 +99,9 @@ public sealed class AssetDatabase
         if (!string.IsNullOrEmpty(env)) return env;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            // The shipped font is always there, scenes only once the game has some.
-            if (Directory.Exists(Path.Combine(candidate, "scenes")) || Directory.Exists(Path.Combine(candidate, "fonts"))) return candidate;
+            foreach (var candidate in (ReadOnlySpan<string>)[Path.Combine(dir.FullName, "assets"), Path.Combine(dir.FullName, "Resources", "assets")])
+                // The shipped font is always there, scenes only once the game has some.
+                if (Directory.Exists(Path.Combine(candidate, "scenes")) || Directory.Exists(Path.Combine(candidate, "fonts"))) return candidate;
         }
         return Path.Combine(AppContext.BaseDirectory, "assets");
     }
