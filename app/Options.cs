@@ -85,6 +85,18 @@ internal sealed class Options(ParseResult result)
         CustomParser = Seconds,
     });
 
+    public static readonly Option<string?> Assets = Add(new Option<string?>("--assets")
+    {
+        Description = "read scenes, models and sprites from DIR instead of the assets folder beside the program",
+        HelpName = "DIR",
+        Recursive = true,
+    });
+
+    public static readonly Option<bool> Version = Add(new Option<bool>("--version")
+    {
+        Description = "print the game's version and the runtime it runs on, then stop",
+    });
+
     /// <summary>The options in the order the help lists them.</summary>
     public static IReadOnlyList<Option> All => all;
 

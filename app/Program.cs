@@ -29,6 +29,11 @@ internal static class Program
 
     private static int Play(Options options, TextWriter output, TextWriter error)
     {
+        if (options.Get(Options.Version))
+        {
+            output.WriteLine(VersionLine());
+            return 0;
+        }
         var settings = new LaunchSettings
         {
             DataDir = options.Get(Options.DataDir),
@@ -56,6 +61,7 @@ internal static class Program
             Width = width,
             Height = height,
             Title = "Graft",
+            AssetsRoot = AssetsFolder(options),
             ScreenshotPath = options.Get(Options.Screenshot),
             ScreenshotAtSeconds = options.Get(Options.At) ?? 0f,
             MaxFrames = options.Get(Options.Frames),
@@ -80,7 +86,7 @@ internal static class Program
 
     private static int RunHeadless(Options options, LaunchSettings settings, TextWriter output)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(assets: AssetsFolder(options) is { } root ? new Loam.Assets.AssetDatabase(root) : null);
         Prepare(host.Engine, options);
         using var run = Launcher.Start(host.Engine, settings);
         var frames = options.Get(Options.Frames) ?? 600;
@@ -88,6 +94,24 @@ internal static class Program
         host.Engine.Shutdown();
         output.WriteLine($"Graft ran {frames} frames headless (data in {run.DataFolder}).");
         return 0;
+    }
+
+    /// <summary>"Graft 1.0.0 (.NET 10.0.1, linux-x64)": the version set once for the build, and what it runs on.</summary>
+    internal static string VersionLine()
+    {
+        var version = typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            is [System.Reflection.AssemblyInformationalVersionAttribute v, ..] ? v.InformationalVersion : "unknown";
+        return $"Graft {version} (.NET {Environment.Version}, {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier})";
+    }
+
+    // --assets names a designer's working copy; it must look like an assets folder, or nothing would load from it.
+    private static string? AssetsFolder(Options options)
+    {
+        if (options.Get(Options.Assets) is not { } dir) return null;
+        var full = Path.GetFullPath(dir);
+        if (!File.Exists(Path.Combine(full, "scenes", "build.yaml")))
+            throw new LaunchException($"--assets {full} is not an assets folder (it has no scenes/build.yaml)", LaunchException.BadCommandLine);
+        return full;
     }
 
     // On Linux and the BSDs a window needs an X or Wayland display; without one the window would never show.

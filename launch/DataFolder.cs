@@ -7,9 +7,11 @@ namespace Graft.Launch;
 /// </summary>
 public static class DataFolder
 {
-    /// <summary>The player's own data folder.</summary>
-    public static string Default =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Graft");
+    /// <summary>
+    /// The player's own data folder, where the desktop expects it; a folder an earlier version used is moved into it
+    /// the first time.
+    /// </summary>
+    public static string Default => Loam.Devices.UserDataFolder.Resolve("Graft");
 
     /// <summary>Makes a scratch folder for one run.</summary>
     public static string MakeScratch() => Directory.CreateTempSubdirectory("graft-run-").FullName;

@@ -26,7 +26,7 @@ public sealed class WindowHost : IDisposable
     {
         Options = options ?? new WindowHostOptions();
         var pointer = new MousePointer(() => _game?.BackBufferHeight ?? Options.Height, () => _game?.IsActive ?? false);
-        Engine = engine ?? new Engine(pointer);
+        Engine = engine ?? new Engine(pointer, Options.AssetsRoot is { } root ? new Assets.AssetDatabase(root) : null);
         Engine.PointerSource = pointer;
         Engine.Screen.Width = Options.Width;
         Engine.Screen.Height = Options.Height;

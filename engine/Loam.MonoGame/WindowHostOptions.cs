@@ -33,6 +33,9 @@ public sealed class WindowHostOptions
     /// <summary>Ends the run after this many frames (benchmarks, smoke runs).</summary>
     public int? MaxFrames { get; set; }
 
+    /// <summary>The assets folder the engine reads from (found beside the program when null).</summary>
+    public string? AssetsRoot { get; set; }
+
     /// <summary>Folder for screenshots taken with F12 (the working folder when null).</summary>
     public string? ScreenshotFolder { get; set; }
 }

@@ -34,6 +34,10 @@ public sealed class ReleaseTests(ReleaseFixture release, ITestOutputHelper outpu
         Assert.True(code == 0, log);
         Assert.True(File.Exists(Path.Combine(data, "DataMain.bin")), "no save was written:\n" + log);
         Assert.Empty(Directory.GetFileSystemEntries(elsewhere));
+
+        var (versionCode, version) = release.Play(elsewhere, "--version");
+        Assert.Equal(0, versionCode);
+        Assert.StartsWith($"Graft {Version} (.NET ", version);
     }
 
     [Fact]
@@ -42,8 +46,9 @@ public sealed class ReleaseTests(ReleaseFixture release, ITestOutputHelper outpu
         var scenes = File.ReadLines(Path.Combine(release.Folder, "assets", "scenes", "build.yaml"))
             .Select(l => l.Trim()).Where(l => l.StartsWith("- ", StringComparison.Ordinal)).Select(l => l[2..].Trim()).ToList();
         Assert.True(scenes.Count >= 11, "the build list lists the boot scene and ten levels");
+        // Every level is opened through the boot scene, so each run loads both.
         var failures = new List<string>();
-        Parallel.ForEach(scenes, new ParallelOptions { MaxDegreeOfParallelism = 4 }, scene =>
+        Parallel.ForEach(scenes.Skip(1), new ParallelOptions { MaxDegreeOfParallelism = 4 }, scene =>
         {
             var (code, log) = release.Play(release.NewFolder("scene"), "--headless", "--frames", "120", "--scene", scene, "--data-dir", release.NewFolder("data"));
             if (code != 0) lock (failures) failures.Add($"{scene} (exit {code}): {log}");
