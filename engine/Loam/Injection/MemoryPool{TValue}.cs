@@ -82,6 +82,12 @@ public sealed class MemoryPool<TValue> : IMemoryPool, IPoolWarmUp where TValue :
             throw new InvalidOperationException($"{Container.Describe(item)} is not spawned from the pool of {_name} in {_container.Name}: it was given back already or came from elsewhere.");
         if (item is IPoolable p) p.OnDespawned();
         var obj = item.SceneObject;
+        if (HolderGone())
+        {
+            // Its stored copies went with the holder; this one would have too, had it been home.
+            Scene.Destroy(obj);
+            return;
+        }
         obj.SetActive(false);
         obj.Transform.SetParent(Under, false);
         _inactive.Push(item);
@@ -109,7 +115,9 @@ public sealed class MemoryPool<TValue> : IMemoryPool, IPoolWarmUp where TValue :
 
     private TValue Take()
     {
-        // Stored copies can be destroyed with their holder or by hand; those are dropped, not handed out.
+        // Stored copies die with their holder (at the end of this frame when it was only asked to go).
+        CheckHolder();
+        // Stored copies can also be destroyed by hand; those are dropped, not handed out.
         TValue? item = null;
         while (item is null && _inactive.Count > 0)
         {
@@ -125,8 +133,23 @@ public sealed class MemoryPool<TValue> : IMemoryPool, IPoolWarmUp where TValue :
     // Asked for counts too: a copy whose destruction is pending dies at the end of this frame wherever it is.
     private static bool IsGone(TValue item) => item.IsDestroyRequested || item.SceneObject.IsDestroyRequested;
 
+    // The holder, or an object above it, was destroyed or asked to be.
+    private bool HolderGone()
+    {
+        for (var t = Under; t is not null; t = t.Parent)
+            if (t.SceneObject.IsDestroyRequested || t.SceneObject.IsDestroyed) return true;
+        return false;
+    }
+
+    private void CheckHolder()
+    {
+        if (HolderGone())
+            throw new InvalidOperationException($"The pool of {_name} in {_container.Name} keeps its copies under '{Under.Path}', which was destroyed: nothing more can be spawned from it.");
+    }
+
     private TValue MakeCopy()
     {
+        CheckHolder();
         var scene = Under.SceneObject.Scene ?? _container.Scene
             ?? throw new InvalidOperationException($"The pool of {_name} keeps its copies under '{Under.Path}', which is in no scene.");
         var copy = ObjectCloner.Clone(Template.SceneObject, scene);

@@ -228,6 +228,32 @@ public class MemoryPoolTests
         Assert.Same(puff, user.DropWater_Factory.Create());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APoolWhoseHolderWasDestroyedMakesNoCopiesUnderItAndDestroysWhatComesBack(bool flushed)
+    {
+        var (user, puffs, _) = Level(out var host);
+        var elsewhere = puffs.Scene!.CreateObject("Elsewhere");
+        var lent = user.DropWater_Factory.Create();
+        lent.Transform.SetParent(elsewhere.Transform);
+        var pool = lent.pool!;
+        Scene.Destroy(puffs);
+        if (flushed) host.Step();
+        var stored = puffs.Transform.ChildCount;
+
+        var e = Assert.Throws<InvalidOperationException>(() => user.DropWater_Factory.Create());
+        Assert.Contains("'Puffs'", e.Message);
+        Assert.Contains("destroyed", e.Message);
+        Assert.Equal(stored, puffs.Transform.ChildCount);
+        Assert.Equal(1, pool.NumActive);
+
+        pool.Despawn(lent);
+        Assert.NotSame(puffs.Transform, lent.Transform.Parent);
+        Assert.True(lent.SceneObject.IsDestroyRequested);
+        Assert.Equal(0, pool.NumActive);
+    }
+
     [Fact]
     public void SpawnsWithAParameterRecordPassItAndThePool()
     {
