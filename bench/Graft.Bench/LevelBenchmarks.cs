@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Graft.Launch;
+using BenchmarkDotNet.Configs;
+using Loam.Assets;
 using Loam.Hosting;
 using Loam.Input;
 using Loam.Splines;
@@ -13,9 +15,12 @@ namespace Graft.Bench;
 /// panels) with the finger held down. The rider is put back on the first stretch before it reaches the first saw
 /// gate, so every measured frame rides the same part of the road. Level 1 is the smallest scene, level 5 the
 /// biggest of the fixed ones (the longest road, the most elements and props), level 10 the biggest of the random
-/// ones (the longest road of all, two ball fields, four toppers, props drawn and recoloured at start).
+/// ones (the longest road of all, two ball fields, four toppers, props drawn and recoloured at start). Reading a
+/// scene runs beside YamlDotNet's plain parse of the same file into its node tree (the Ratio column is the figure).
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class LevelBenchmarks
 {
     /// <summary>The level played (its own scene).</summary>
@@ -41,10 +46,18 @@ public class LevelBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _run.Dispose();
 
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("read")]
     public object ReadLevelScene() => _host.Engine.Scenes.Read($"scenes/level{Level}.yaml", Level);
 
-    [Benchmark]
+    [Benchmark(Baseline = true), BenchmarkCategory("read")]
+    public object YamlDotNetParse()
+    {
+        var yaml = new YamlDotNet.RepresentationModel.YamlStream();
+        yaml.Load(new StringReader(File.ReadAllText(Path.Combine(AssetDatabase.FindAssetsRoot(), "scenes", $"level{Level}.yaml"))));
+        return yaml;
+    }
+
+    [Benchmark, BenchmarkCategory("frame")]
     public void RidingFrame()
     {
         if (_follower.Distance > 55f) _follower.SetDistance(14f);

@@ -1,5 +1,12 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Loam.Hosting;
 using Loam.Physics;
 using Loam.Scenes;
@@ -9,8 +16,14 @@ namespace Graft.Bench;
 /// <summary>
 /// One fixed physics step of a track-like scene: 300 static trigger volumes and one kinematic trigger body riding
 /// back and forth through them (entering and leaving volumes all the time), and the queries against that scene.
+/// Beside each, raw Jitter2 doing the same work in the same run (the Ratio column is the figure): the same bodies
+/// and shapes, the rider driven by velocity like ours, and the least trigger bookkeeping that still reports every
+/// enter and exit (the broad phase keeps trigger pairs out of the solver, the rider's box is looked up after the
+/// step, pairs are tested for overlap and kept in a set).
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class TriggerStepBenchmark
 {
     private PhysicsWorld _world = null!;
@@ -39,28 +52,120 @@ public class TriggerStepBenchmark
         host.Engine.SetActiveScene(scene);
         _world = PhysicsWorld.Of(scene);
         _rider = rider.Transform;
+        _raw = new RawTriggers();
         // Warm the pair tables and pools over a few passes along the track.
-        for (var i = 0; i < 3000; i++) Step();
+        for (var i = 0; i < 3000; i++)
+        {
+            Step();
+            RawStep();
+        }
     }
 
-    [Benchmark(Description = "fixed step: 300 static triggers, 1 kinematic trigger body")]
+    private RawTriggers _raw = null!;
+    private int _rawFrame;
+
+    /// <summary>Where the rider is on frame <paramref name="frame"/>: 10 units per second along the track, weaving across the three lanes, turning back at the ends.</summary>
+    private static Vector3 RiderAt(int frame) => new(MathF.Sin(frame * 0.05f) * 2f, 0, 300f - MathF.Abs(frame * 0.2f % 600f - 300f));
+
+    [Benchmark(Description = "fixed step: 300 static triggers, 1 kinematic trigger body"), BenchmarkCategory("trigger step")]
     public void Step()
     {
-        // Rides 10 units per second along the track, weaving across the three lanes, and turns back at the ends.
         _frame++;
-        var z = 300f - MathF.Abs(_frame * 0.2f % 600f - 300f);
-        _rider.Position = new Vector3(MathF.Sin(_frame * 0.05f) * 2f, 0, z);
+        _rider.Position = RiderAt(_frame);
         _world.Step(0.02f);
     }
 
-    [Benchmark(Description = "ray cast, 20 units, layer mask")]
+    [Benchmark(Baseline = true, Description = "raw Jitter2: the same step"), BenchmarkCategory("trigger step")]
+    public void RawStep()
+    {
+        _rawFrame++;
+        _raw.Step(RiderAt(_rawFrame), 0.02f);
+    }
+
+    [Benchmark(Description = "ray cast, 20 units, layer mask"), BenchmarkCategory("ray cast")]
     public bool Raycast() => _world.Raycast(new Vector3(-2, 0, 100), Vector3.UnitX, out _, 20f, LayerMask.Everything);
+
+    [Benchmark(Baseline = true, Description = "raw Jitter2: the same ray"), BenchmarkCategory("ray cast")]
+    public bool RawRaycast() => _raw.Raycast(new Vector3(-2, 0, 100), Vector3.UnitX, 20f);
 
     [Benchmark(Description = "sphere overlap, radius 3, into a buffer")]
     public int OverlapSphere() => _world.OverlapSphere(new Vector3(0, 0, 100), 3f, _overlaps);
 
     [Benchmark(Description = "sphere sweep, 10 units, into a buffer")]
     public int SphereCast() => _world.SphereCast(new Vector3(0, 0, 100), 0.5f, Vector3.UnitZ, _sweeps, 10f);
+
+    /// <summary>The same scene straight on Jitter2.</summary>
+    private sealed class RawTriggers : IBroadPhaseFilter
+    {
+        private readonly World _world = new() { Gravity = new JVector(0f, -9.81f, 0f) };
+        private readonly RigidBody _rider;
+        private readonly RigidBodyShape _riderShape;
+        private readonly HashSet<ulong> _overlapping = new();
+        private readonly HashSet<ulong> _seen = new();
+        private readonly List<ulong> _gone = new();
+        private readonly List<IDynamicTreeProxy> _found = new();
+        private readonly DynamicTree.RayCastFilterPost _post = static r => r.Lambda > 0f;
+        public int Enters;
+        public int Exits;
+
+        public RawTriggers()
+        {
+            for (var i = 0; i < 300; i++)
+            {
+                var gate = _world.CreateRigidBody();
+                gate.AddShape(new BoxShape(1.5f, 2f, 1f));
+                gate.Position = new JVector((i % 3 - 1) * 2f, 0, i * 2f);
+                gate.MotionType = MotionType.Static;
+            }
+            _rider = _world.CreateRigidBody();
+            _riderShape = new SphereShape(0.5f);
+            _rider.AddShape(_riderShape);
+            _rider.MotionType = MotionType.Kinematic;
+            _rider.AffectedByGravity = false;
+            _world.BroadPhaseFilter = this;
+        }
+
+        // Every shape here is a trigger: none reaches the solver.
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => false;
+
+        public void Step(Vector3 riderAt, float dt)
+        {
+            _rider.Velocity = ((riderAt - _rider.Position.ToNumerics()) / dt).ToJ();
+            _world.Step(dt, multiThread: false);
+            _rider.Position = riderAt.ToJ();
+            _rider.Velocity = JVector.Zero;
+
+            _riderShape.CalculateBoundingBox(_rider.Orientation, _rider.Position, out var box);
+            _found.Clear();
+            var sink = new Sink(_found);
+            _world.DynamicTree.Query(ref sink, box);
+            _seen.Clear();
+            foreach (var proxy in _found)
+            {
+                if (proxy is not RigidBodyShape other || other.RigidBody == _rider) continue;
+                var ob = other.RigidBody;
+                if (!NarrowPhase.Overlap(_riderShape, other, _rider.Orientation, ob.Orientation, _rider.Position, ob.Position)) continue;
+                _seen.Add(other.ShapeId);
+                if (_overlapping.Add(other.ShapeId)) Enters++;
+            }
+            _gone.Clear();
+            foreach (var id in _overlapping)
+                if (!_seen.Contains(id)) _gone.Add(id);
+            foreach (var id in _gone)
+            {
+                _overlapping.Remove(id);
+                Exits++;
+            }
+        }
+
+        public bool Raycast(Vector3 origin, Vector3 direction, float max) =>
+            _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), max, null, _post, out _, out _, out _);
+
+        private readonly struct Sink(List<IDynamicTreeProxy> into) : ISink<IDynamicTreeProxy>
+        {
+            public void Add(in IDynamicTreeProxy item) => into.Add(item);
+        }
+    }
 
     private sealed class CountingHandler : Component, ITriggerHandler
     {

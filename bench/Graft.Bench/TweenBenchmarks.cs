@@ -1,28 +1,34 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Loam.Tweening;
 
 namespace Graft.Bench;
 
 /// <summary>
-/// The tween runner at scale, driven by hand on one thread: starting 64,000 float tweens (state-passing, static
-/// lambdas) into warm pools, one frame of 64,000 running tweens, and the same for 16,000 sequences of two tweens,
-/// an interval and a callback (48,000 tweens inside). Starting and running must allocate nothing.
+/// The tween runner at scale, driven by hand on one thread, each beside its floor: a plain structure-of-arrays
+/// loop doing the same work (the same ease, the same setter call, the same state) in the same run, so the Ratio
+/// column is the figure. One frame of running float tweens at 1k, 64k and 256k; starting 64,000 tweens into warm
+/// pools against filling preallocated arrays; 16,000 sequences of two tweens, an interval and a callback. The
+/// update tweens last far longer than any run (1e9 s), so every measured frame finds them all running.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class TweenBenchmarks
 {
-    private const int Tweens = 64_000;
+    private const int Starts = 64_000;
     private const int Sequences = 16_000;
+    internal const float Endless = 1e9f;
 
-    private static readonly Func<Target, float> Get = static t => t.Value;
-    private static readonly Action<Target, float> Set = static (t, v) => t.Value = v;
+    internal static readonly Func<Target, float> Get = static t => t.Value;
+    internal static readonly Action<Target, float> Set = static (t, v) => t.Value = v;
     private static readonly Action<Target> Ping = static t => t.Pings++;
 
     private TweenRunner _starting = null!;
-    private TweenRunner _running = null!;
     private TweenRunner _startingSequences = null!;
     private TweenRunner _runningSequences = null!;
     private Target[] _targets = null!;
+    private Floor _floorStarting = null!;
 
     /// <summary>What the tweens write to.</summary>
     public sealed class Target
@@ -31,21 +37,65 @@ public class TweenBenchmarks
         public int Pings;
     }
 
+    /// <summary>
+    /// The floor: the numbers a started float tween needs, one array per field, stepped by one loop with the
+    /// default ease and the same state-passing setter.
+    /// </summary>
+    internal sealed class Floor(int capacity)
+    {
+        public readonly Target[] Targets = new Target[capacity];
+        public readonly Action<Target, float>[] Setters = new Action<Target, float>[capacity];
+        public readonly double[] Elapsed = new double[capacity];
+        public readonly double[] InverseDuration = new double[capacity];
+        public readonly float[] From = new float[capacity];
+        public readonly float[] To = new float[capacity];
+        public int Count;
+
+        public void Start(Target target, Action<Target, float> setter, float end, float duration)
+        {
+            var i = Count++;
+            Targets[i] = target;
+            Setters[i] = setter;
+            Elapsed[i] = 0;
+            InverseDuration[i] = 1.0 / duration;
+            From[i] = target.Value;
+            To[i] = end;
+        }
+
+        public void Update(float dt)
+        {
+            var targets = Targets;
+            var setters = Setters;
+            var elapsed = Elapsed;
+            var inverse = InverseDuration;
+            var from = From;
+            var to = To;
+            var n = Count;
+            for (var i = 0; i < n; i++)
+            {
+                var e = elapsed[i] + dt;
+                var t = e * inverse[i];
+                if (t >= 1.0) continue;
+                elapsed[i] = e;
+                var k = (float)t;
+                var eased = k * (2f - k);
+                setters[i](targets[i], from[i] + (to[i] - from[i]) * eased);
+            }
+        }
+    }
+
     [GlobalSetup]
     public void Setup()
     {
-        _targets = new Target[Tweens];
-        for (var i = 0; i < Tweens; i++) _targets[i] = new Target();
+        _targets = new Target[Starts];
+        for (var i = 0; i < Starts; i++) _targets[i] = new Target();
 
-        _starting = new TweenRunner(Tweens, 16);
-        _running = new TweenRunner(Tweens, 16);
+        _starting = new TweenRunner(Starts, 16);
         _startingSequences = new TweenRunner(3 * Sequences, Sequences);
         _runningSequences = new TweenRunner(3 * Sequences, Sequences);
+        _floorStarting = new Floor(Starts);
 
-        // Hours-long tweens, so the measured frames always find them running.
-        for (var i = 0; i < Tweens; i++) _running.To(_targets[i], Get, Set, 1f, 3600f);
-        StartSequences(_runningSequences, 3600f);
-        _running.Update(0f, 0f);
+        StartSequences(_runningSequences, Endless);
         _runningSequences.Update(0f, 0f);
     }
 
@@ -70,6 +120,9 @@ public class TweenBenchmarks
         _starting.Update(0f, 0f);
     }
 
+    [IterationSetup(Targets = [nameof(Floor_Start64000)])]
+    public void EmptyFloorStarting() => _floorStarting.Count = 0;
+
     [IterationSetup(Targets = [nameof(Start16000Sequences)])]
     public void EmptyStartingSequences()
     {
@@ -77,20 +130,63 @@ public class TweenBenchmarks
         _startingSequences.Update(0f, 0f);
     }
 
-    [Benchmark]
+    [Benchmark(Baseline = true), BenchmarkCategory("start 64k")]
+    public void Floor_Start64000()
+    {
+        var floor = _floorStarting;
+        var targets = _targets;
+        for (var i = 0; i < Starts; i++) floor.Start(targets[i], Set, 1f, 2f);
+    }
+
+    [Benchmark, BenchmarkCategory("start 64k")]
     public void Start64000FloatTweens()
     {
         var runner = _starting;
         var targets = _targets;
-        for (var i = 0; i < targets.Length; i++) runner.To(targets[i], Get, Set, 1f, 2f);
+        for (var i = 0; i < Starts; i++) runner.To(targets[i], Get, Set, 1f, 2f);
     }
 
-    [Benchmark]
-    public void Update64000Tweens() => _running.Update(1f / 60f, 1f / 60f);
-
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("sequences")]
     public void Start16000Sequences() => StartSequences(_startingSequences, 2f);
 
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("sequences")]
     public void Update16000Sequences() => _runningSequences.Update(1f / 60f, 1f / 60f);
+
+    /// <summary>A runner pooling 64,000 tweens and its lists: the allocated bytes divided by 64,000 are the bytes resident per tween.</summary>
+    [Benchmark, BenchmarkCategory("resident")]
+    public TweenRunner Pool64000Tweens() => new(Starts, 0);
+}
+
+/// <summary>
+/// One frame of running float tweens beside the floor loop over the same number: the update tweens last far longer
+/// than any run, so every measured frame finds them all running.
+/// </summary>
+[MemoryDiagnoser]
+public class TweenUpdateBenchmarks
+{
+    /// <summary>Running tweens.</summary>
+    [Params(1_000, 64_000, 256_000)]
+    public int Count;
+
+    private TweenRunner _running = null!;
+    private TweenBenchmarks.Floor _floor = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _running = new TweenRunner(Count, 16);
+        _floor = new TweenBenchmarks.Floor(Count);
+        for (var i = 0; i < Count; i++)
+        {
+            _running.To(new TweenBenchmarks.Target(), TweenBenchmarks.Get, TweenBenchmarks.Set, 1f, TweenBenchmarks.Endless);
+            _floor.Start(new TweenBenchmarks.Target(), TweenBenchmarks.Set, 1f, TweenBenchmarks.Endless);
+        }
+        _running.Update(0f, 0f);
+    }
+
+    [Benchmark(Baseline = true)]
+    public void Floor_Update() => _floor.Update(1f / 60f);
+
+    [Benchmark]
+    public void UpdateTweens() => _running.Update(1f / 60f, 1f / 60f);
 }
