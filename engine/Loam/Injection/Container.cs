@@ -1,3 +1,5 @@
+using System.Linq.Expressions;
+using System.Runtime.CompilerServices;
 using Loam.Scenes;
 
 namespace Loam.Injection;
@@ -14,6 +16,14 @@ public sealed class Container
     private readonly List<IPoolWarmUp> _coldPools = new();
     private object? _installing;
     private int _passDepth;
+
+    // What lookups found, kept until a binding is made anywhere (contexts only ever gain bindings, and a parent's
+    // new binding can shadow nothing but change what a child finds, so any bind invalidates every cache).
+    private static int _bindEpoch;
+    private int _slotEpoch = -1;
+    private object?[] _slots = [];
+    private Dictionary<Type, Resolved>? _resolved;
+    private Resolved? _lastResolved;
 
     /// <summary>Makes an empty context under <paramref name="parent"/>; <paramref name="name"/> is used in error messages.</summary>
     public Container(Container? parent = null, string name = "context", Scene? scene = null)
@@ -57,6 +67,7 @@ public sealed class Container
         if (_bindings.TryGetValue(key, out var existing))
             throw new InjectionException($"{key} is bound twice in {Name}: by {existing.Source} and by {Who()}.");
         _bindings.Add(key, new Binding(instance, Who()));
+        Interlocked.Increment(ref _bindEpoch);
     }
 
     /// <summary>
@@ -88,13 +99,38 @@ public sealed class Container
     }
 
     /// <summary>The instance bound to <typeparamref name="T"/> here or in a context around this one; fails when there is none.</summary>
-    public T Resolve<T>(string? id = null) where T : class => (T)Resolve(typeof(T), id);
+    public T Resolve<T>(string? id = null) where T : class
+    {
+        if (id is null)
+        {
+            var slots = _slots;
+            var slot = TypeSlot<T>.Index;
+            // The slot holds only what a lookup for T found, so it is a T.
+            if (_slotEpoch == Volatile.Read(ref _bindEpoch) && slot < slots.Length && slots[slot] is { } hit) return Unsafe.As<T>(hit);
+        }
+        return (T)Resolve(typeof(T), id);
+    }
 
     /// <summary>The instance bound to <paramref name="type"/> here or in a context around this one; fails when there is none.</summary>
     public object Resolve(Type type, string? id = null)
     {
         var key = new BindingKey(type, id);
-        return TryFind(key, out var value) ? value : throw new InjectionException($"Nothing is bound for {key} in {Name} or any context around it.");
+        if (!TryFind(key, out var value)) throw new InjectionException($"Nothing is bound for {key} in {Name} or any context around it.");
+        if (id is null) Remember(type, value);
+        return value;
+    }
+
+    private void Remember(Type type, object value)
+    {
+        var slot = TypeSlots.Of(type);
+        var epoch = Volatile.Read(ref _bindEpoch);
+        if (_slotEpoch != epoch)
+        {
+            Array.Clear(_slots);
+            _slotEpoch = epoch;
+        }
+        if (slot >= _slots.Length) Array.Resize(ref _slots, Math.Max(slot + 1, _slots.Length * 2));
+        _slots[slot] = value;
     }
 
     /// <summary>The instance bound to <typeparamref name="T"/>, or false when there is none.</summary>
@@ -113,6 +149,14 @@ public sealed class Container
     {
         ArgumentNullException.ThrowIfNull(target);
         InjectInto(target, null);
+    }
+
+    /// <summary>Makes a <typeparamref name="T"/> with its parameterless constructor and fills its marked members from this context.</summary>
+    public T Create<T>() where T : class, new()
+    {
+        var value = Maker<T>.Make();
+        InjectInto(value, null);
+        return value;
     }
 
     /// <summary>Injects every component on <paramref name="root"/> and under it (inactive ones included) from this context.</summary>
@@ -219,7 +263,35 @@ public sealed class Container
     /// <summary>Injects <paramref name="target"/>; missing bindings are added to <paramref name="errors"/>, or thrown at once when it is null.</summary>
     internal void InjectInto(object target, List<string>? errors)
     {
-        var plan = InjectionPlan.For(target.GetType());
+        var type = target.GetType();
+        var resolved = _lastResolved;
+        if (resolved is null || resolved.Plan.Type != type) resolved = ResolvedFor(type);
+        if (resolved.Epoch != Volatile.Read(ref _bindEpoch)) resolved.Refresh(this);
+        if (resolved.Complete)
+        {
+            resolved.Plan.Fill?.Invoke(target, resolved.Values);
+            var calls = resolved.Plan.Methods;
+            for (var i = 0; i < calls.Length; i++) calls[i].Call(target, resolved.Arguments[i]);
+            return;
+        }
+        InjectOneByOne(target, errors, resolved.Plan);
+    }
+
+    private Resolved ResolvedFor(Type type)
+    {
+        _resolved ??= new Dictionary<Type, Resolved>();
+        if (!_resolved.TryGetValue(type, out var resolved))
+        {
+            resolved = new Resolved(InjectionPlan.For(type));
+            _resolved.Add(type, resolved);
+        }
+        _lastResolved = resolved;
+        return resolved;
+    }
+
+    /// <summary>The general path: each member looked up on its own, optional ones left alone when unbound, missing ones reported.</summary>
+    private void InjectOneByOne(object target, List<string>? errors, InjectionPlan plan)
+    {
         var members = plan.Members;
         for (var i = 0; i < members.Length; i++)
         {
@@ -279,4 +351,66 @@ public sealed class Container
     }
 
     private sealed record Binding(object Instance, string Source);
+
+    /// <summary>
+    /// What one type's plan found in this context: a value for every member and every method parameter. Complete
+    /// when nothing is missing, so the whole target can be filled by one call.
+    /// </summary>
+    private sealed class Resolved(InjectionPlan plan)
+    {
+        public readonly InjectionPlan Plan = plan;
+        public readonly object[] Values = new object[plan.Members.Length];
+        public readonly object?[][] Arguments = Array.ConvertAll(plan.Methods, m => new object?[m.Parameters.Length]);
+        public int Epoch = -1;
+        public bool Complete;
+
+        public void Refresh(Container context)
+        {
+            Epoch = Volatile.Read(ref _bindEpoch);
+            var complete = true;
+            var members = Plan.Members;
+            for (var i = 0; i < members.Length; i++)
+            {
+                complete &= context.TryFind(members[i].Key, out var value);
+                Values[i] = value;
+            }
+            var methods = Plan.Methods;
+            for (var i = 0; i < methods.Length; i++)
+            {
+                var ps = methods[i].Parameters;
+                for (var j = 0; j < ps.Length; j++)
+                {
+                    if (context.TryFind(ps[j].Key, out var value)) Arguments[i][j] = value;
+                    else if (ps[j].Optional) Arguments[i][j] = ps[j].DefaultValue;
+                    else complete = false;
+                }
+            }
+            Complete = complete;
+        }
+    }
+
+    /// <summary>A small number per type, so that plain resolves index an array instead of hashing a key.</summary>
+    private static class TypeSlots
+    {
+        private static readonly Dictionary<Type, int> Slots = new();
+
+        public static int Of(Type type)
+        {
+            lock (Slots)
+            {
+                if (!Slots.TryGetValue(type, out var slot)) Slots.Add(type, slot = Slots.Count);
+                return slot;
+            }
+        }
+    }
+
+    private static class TypeSlot<T>
+    {
+        public static readonly int Index = TypeSlots.Of(typeof(T));
+    }
+
+    private static class Maker<T> where T : class, new()
+    {
+        public static readonly Func<T> Make = Expression.Lambda<Func<T>>(Expression.New(typeof(T))).Compile();
+    }
 }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Loam.Scenes;
 
 namespace Loam.Injection;
@@ -18,7 +19,14 @@ internal sealed class InjectionPlan
         Type = type;
         Members = members;
         Methods = methods;
+        Fill = members.Length == 0 ? null : FillAll(type, members);
     }
+
+    /// <summary>
+    /// Sets every member at once from values found for <see cref="Members"/>, in order. Only for a target of exactly
+    /// <see cref="Type"/> and values of the members' types (bindings are checked against their type when made).
+    /// </summary>
+    public Action<object, object[]>? Fill { get; }
 
     public Type Type { get; }
 
@@ -48,7 +56,7 @@ internal sealed class InjectionPlan
                 if (a is null) continue;
                 if (f.IsStatic) throw new InjectionException($"{type.Name}: field '{f.Name}' is marked [Inject] but is static.");
                 if (f.IsInitOnly) throw new InjectionException($"{type.Name}: field '{f.Name}' is marked [Inject] but is read-only.");
-                members.Add(new InjectedMember("field", f.Name, f.FieldType, a, FieldSetter(f)));
+                members.Add(new InjectedMember("field", f.Name, f.FieldType, a, FieldSetter(f)) { Member = f });
             }
             foreach (var p in t.GetProperties(flags))
             {
@@ -57,7 +65,7 @@ internal sealed class InjectionPlan
                 var setter = p.GetSetMethod(nonPublic: true);
                 if (setter is null || setter.IsStatic || p.GetIndexParameters().Length > 0)
                     throw new InjectionException($"{type.Name}: property '{p.Name}' is marked [Inject] but has no instance setter.");
-                members.Add(new InjectedMember("property", p.Name, p.PropertyType, a, PropertySetter(p)));
+                members.Add(new InjectedMember("property", p.Name, p.PropertyType, a, PropertySetter(p)) { Member = p });
             }
             foreach (var m in t.GetMethods(flags))
             {
@@ -82,6 +90,31 @@ internal sealed class InjectionPlan
         }
         return new InjectionPlan(type, members.ToArray(), methods.ToArray());
     }
+
+    private static readonly MethodInfo UnsafeAs = typeof(Unsafe).GetMethod(nameof(Unsafe.As), 1, [typeof(object)])!;
+
+    /// <summary>One delegate for all members: a call and no cast per member, since plan and bindings already vouch for the types.</summary>
+    private static Action<object, object[]> FillAll(Type type, InjectedMember[] members)
+    {
+        var target = Expression.Parameter(typeof(object), "target");
+        var values = Expression.Parameter(typeof(object[]), "values");
+        var typed = Expression.Variable(type, "typed");
+        var body = new List<Expression> { Expression.Assign(typed, As(target, type)) };
+        for (var i = 0; i < members.Length; i++)
+        {
+            var value = As(Expression.ArrayIndex(values, Expression.Constant(i)), members[i].Type);
+            body.Add(members[i].Member switch
+            {
+                FieldInfo f => Expression.Assign(Expression.Field(typed, f), value),
+                PropertyInfo p => Expression.Call(typed, p.GetSetMethod(true)!, value),
+                _ => throw new InvalidOperationException(members[i].Name),
+            });
+        }
+        return Expression.Lambda<Action<object, object[]>>(Expression.Block([typed], body), target, values).Compile();
+    }
+
+    private static Expression As(Expression value, Type type) =>
+        type.IsValueType ? Expression.Convert(value, type) : Expression.Call(UnsafeAs.MakeGenericMethod(type), value);
 
     private static Action<object, object> FieldSetter(FieldInfo f)
     {
@@ -135,6 +168,9 @@ internal sealed class InjectedMember
     public BindingKey Key { get; }
     public Action<object, object>? Set { get; }
     public object? DefaultValue { get; init; }
+
+    /// <summary>The field or property (null for a method parameter).</summary>
+    public MemberInfo? Member { get; init; }
 }
 
 /// <summary>One injected method and how to call it.</summary>

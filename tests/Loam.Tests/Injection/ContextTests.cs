@@ -183,3 +183,74 @@ public class ContextTests
         Assert.Contains("'clock'", e.Message);
     }
 }
+
+/// <summary>Lookups are remembered per context; a binding made later, anywhere up the chain, must still be seen.</summary>
+public class LookupMemoryTests
+{
+    public interface IService;
+    private sealed class Service(string label) : IService
+    {
+        public override string ToString() => label;
+    }
+
+    private sealed class User
+    {
+        [Inject] public IService service = null!;
+        [Inject(Optional = true)] public string note = "kept";
+        public int calls;
+        public IService? seen;
+
+        [Inject]
+        private void Take(IService s)
+        {
+            calls++;
+            seen = s;
+        }
+    }
+
+    /// <summary>The later binding goes into the injecting context (shadowing) or its parent (under another id).</summary>
+    [Theory]
+    [InlineData("inner")]
+    [InlineData("outer")]
+    public void ABindingMadeAfterALookupIsFoundByTheNextOne(string where)
+    {
+        var outer = new Container(name: "outer");
+        var inner = new Container(outer, "inner");
+        var first = new Service("first");
+        outer.Bind<IService>(first);
+
+        var before = inner.Create<User>();
+        Assert.Same(first, inner.Resolve<IService>());
+        Assert.Same(first, before.service);
+        Assert.Same(first, before.seen);
+        Assert.Equal("kept", before.note);
+
+        // The inner binding shadows the outer one; an outer one under another id must not disturb plain lookups.
+        var later = new Service("later");
+        if (where == "inner") inner.Bind<IService>(later);
+        else outer.Bind<IService>(later, "other");
+        outer.Bind("noted");
+        var expected = where == "inner" ? later : first;
+
+        var after = new User();
+        inner.Inject(after);
+        Assert.Same(expected, after.service);
+        Assert.Same(expected, after.seen);
+        Assert.Equal(1, after.calls);
+        Assert.Equal("noted", after.note);
+        Assert.Same(expected, inner.Resolve<IService>());
+        Assert.Same(first, outer.Resolve<IService>());
+    }
+
+    [Fact]
+    public void AMissingBindingStillFailsNamingTheMemberAfterEarlierSuccesses()
+    {
+        var outer = new Container(name: "outer");
+        var other = new Container(name: "other");
+        outer.Bind<IService>(new Service("s"));
+        outer.Inject(new User());
+        var e = Assert.Throws<InjectionException>(() => other.Inject(new User()));
+        Assert.Contains("'service'", e.Message);
+        Assert.Throws<InjectionException>(() => other.Resolve<IService>());
+    }
+}
