@@ -64,6 +64,10 @@ internal sealed class TweenCore
     public Vector4 From;
     public Vector4 To;
 
+    /// <summary>The runner's chain of tweens with the same <see cref="Target"/>, in the order they were given it; the first one's <see cref="PreviousOfTarget"/> is the last one.</summary>
+    public TweenCore? NextOfTarget;
+    public TweenCore? PreviousOfTarget;
+
     public TweenRunner Runner => Cold.Runner;
     public ref object? Getter => ref Cold.Getter;
     public ref string? Property => ref Cold.Property;

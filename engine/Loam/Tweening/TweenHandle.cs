@@ -120,7 +120,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
             if (c.Kind is TweenKind.FloatState or TweenKind.Vector2State or TweenKind.Vector3State or TweenKind.ColorState or TweenKind.QuaternionState or TweenKind.ShakeVector3State
                 or >= TweenKind.Position)
                 throw new InvalidOperationException("This tween writes to its target; its target cannot change.");
-            TweenRunner.SetTargetCore(c, target);
+            c.Runner.SetTargetCore(c, target);
         }
         return this;
     }

@@ -278,8 +278,9 @@ public sealed partial class TweenRunner
                 if (entries[i].Child is { } child) KillCore(child);
         var onKill = c.OnKill;
         var completion = c.Completion;
-        // A core still listed is freed by the next pass, which must not find it reused.
+        // A core still listed is freed by the next pass (or a reclaim), which must not find it reused.
         if (!c.Is(TweenFlags.InList)) Free(c);
+        else _deadListed++;
         onKill.Invoke();
         completion?.TrySetResult();
     }

@@ -31,6 +31,12 @@ public sealed partial class TweenRunner : IEngineSystem
     private TweenCore[] _freeSequences = [];
     private int _freeTweenCount;
     private int _freeSequenceCount;
+    private readonly Dictionary<object, TweenCore> _byTarget = new(ReferenceEqualityComparer.Instance);
+    private TweenCore[] _targetScratch = new TweenCore[16];
+    private int[] _targetScratchVersions = new int[16];
+    private int _targetScratchCount;
+    private int _deadListed;
+    private int _listWalks;
     private bool _warnedTweens;
     private bool _warnedSequences;
     private bool _updating;
@@ -263,6 +269,7 @@ public sealed partial class TweenRunner : IEngineSystem
 
     private int ForEachOf(object? target, TargetOp action)
     {
+        if (target is not null) return ForEachOfTarget(target, action);
         var n = 0;
         n += ForEachOf(_scaled, target, action);
         n += ForEachOf(_unscaled, target, action);
@@ -271,6 +278,21 @@ public sealed partial class TweenRunner : IEngineSystem
     }
 
     private int ForEachOf(TweenList list, object? target, TargetOp action)
+    {
+        var n = 0;
+        _listWalks++;
+        try
+        {
+            n = WalkList(list, target, action);
+        }
+        finally
+        {
+            _listWalks--;
+        }
+        return n;
+    }
+
+    private int WalkList(TweenList list, object? target, TargetOp action)
     {
         var n = 0;
         // Indexing by position: kills never remove items (the pass does), and items added meanwhile are new.
@@ -287,6 +309,49 @@ public sealed partial class TweenRunner : IEngineSystem
                 case TargetOp.Count: if (c.Is(TweenFlags.Paused)) continue; break;
             }
             n++;
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// Walks the target's own chain instead of every tween. The chain is copied aside first: callbacks of a kill may
+    /// start, kill or retarget tweens, and only the tweens the target had when the call came are served, each once.
+    /// </summary>
+    private int ForEachOfTarget(object target, TargetOp action)
+    {
+        if (!_byTarget.TryGetValue(target, out var head)) return 0;
+        var start = _targetScratchCount;
+        for (var c = head; c is not null; c = c.NextOfTarget)
+        {
+            if (_targetScratchCount == _targetScratch.Length)
+            {
+                Array.Resize(ref _targetScratch, _targetScratch.Length * 2);
+                Array.Resize(ref _targetScratchVersions, _targetScratch.Length);
+            }
+            _targetScratch[_targetScratchCount] = c;
+            _targetScratchVersions[_targetScratchCount++] = c.Version;
+        }
+        var end = _targetScratchCount;
+        var n = 0;
+        try
+        {
+            for (var i = start; i < end; i++)
+            {
+                var c = _targetScratch[i];
+                if (c.Version != _targetScratchVersions[i] || !IsTopLevel(c)) continue;
+                switch (action)
+                {
+                    case TargetOp.Kill: KillCore(c); break;
+                    case TargetOp.Complete: CompleteCore(c); break;
+                    case TargetOp.Count: if (c.Is(TweenFlags.Paused)) continue; break;
+                }
+                n++;
+            }
+        }
+        finally
+        {
+            Array.Clear(_targetScratch, start, end - start);
+            _targetScratchCount = start;
         }
         return n;
     }
@@ -328,9 +393,12 @@ public sealed partial class TweenRunner : IEngineSystem
         return new TweenHandle(c, c.Version);
     }
 
-    internal static void SetTargetCore(TweenCore c, object? target)
+    internal void SetTargetCore(TweenCore c, object? target)
     {
+        if (ReferenceEquals(c.Target, target)) return;
+        Unlink(c);
         c.Target = target;
+        if (target is not null) Link(c, target);
         c.LifeObject = null;
         c.LifeComponent = null;
         switch (target)
@@ -341,6 +409,45 @@ public sealed partial class TweenRunner : IEngineSystem
         }
     }
 
+    private void Link(TweenCore c, object target)
+    {
+        c.NextOfTarget = null;
+        if (_byTarget.TryGetValue(target, out var head))
+        {
+            var last = head.PreviousOfTarget!;
+            last.NextOfTarget = c;
+            c.PreviousOfTarget = last;
+            head.PreviousOfTarget = c;
+        }
+        else
+        {
+            c.PreviousOfTarget = c;
+            _byTarget.Add(target, c);
+        }
+    }
+
+    private void Unlink(TweenCore c)
+    {
+        if (c.Target is not { } target) return;
+        var head = _byTarget[target];
+        var next = c.NextOfTarget;
+        if (head == c)
+        {
+            if (next is null) _byTarget.Remove(target);
+            else
+            {
+                next.PreviousOfTarget = c.PreviousOfTarget;
+                _byTarget[target] = next;
+            }
+        }
+        else
+        {
+            c.PreviousOfTarget!.NextOfTarget = next;
+            (next ?? head).PreviousOfTarget = c.PreviousOfTarget;
+        }
+        c.NextOfTarget = c.PreviousOfTarget = null;
+    }
+
     internal static void SetUnscaledCore(TweenCore c, bool unscaled) => c.Set(TweenFlags.Unscaled, unscaled);
 
     private static float Sanitize(float seconds) => float.IsNaN(seconds) || seconds < 0f ? 0f : seconds;
@@ -349,6 +456,10 @@ public sealed partial class TweenRunner : IEngineSystem
 
     private TweenCore Rent(bool sequence)
     {
+        // Killed tweens wait in the frame lists for the next pass; when enough of them wait and the pool ran dry,
+        // they come back now, so that killing and starting between frames does not grow the pool.
+        if ((sequence ? _freeSequenceCount : _freeTweenCount) == 0 && !_updating && _listWalks == 0 && _deadListed * 8 >= _scaled.Count + _unscaled.Count && _deadListed > 0)
+            Reclaim();
         TweenCore c;
         if (sequence)
         {
@@ -391,8 +502,36 @@ public sealed partial class TweenRunner : IEngineSystem
         (list == _iterating ? _pending : list).Add(c);
     }
 
+    /// <summary>Frees the killed tweens the frame lists still hold, keeping the order of the others.</summary>
+    private void Reclaim()
+    {
+        Compact(_scaled);
+        Compact(_unscaled);
+    }
+
+    private void Compact(TweenList list)
+    {
+        var items = list.Items;
+        var write = 0;
+        for (var read = 0; read < list.Count; read++)
+        {
+            var c = items[read];
+            if (c.Alive)
+            {
+                items[write++] = c;
+                continue;
+            }
+            c.Flags &= ~(TweenFlags.InList | TweenFlags.InUnscaledList);
+            _deadListed--;
+            Free(c);
+        }
+        Array.Clear(items, write, list.Count - write);
+        list.Count = write;
+    }
+
     private void Free(TweenCore c)
     {
+        Unlink(c);
         c.Reset();
         if (c.IsSequenceCore)
         {
@@ -499,7 +638,12 @@ public sealed partial class TweenRunner : IEngineSystem
     private void Leave(TweenCore c)
     {
         c.Flags &= ~(TweenFlags.InList | TweenFlags.InUnscaledList);
-        if (!c.Alive) Free(c);
+        if (!c.Alive)
+        {
+            // Every core that ended while listed was counted when it was killed.
+            _deadListed--;
+            Free(c);
+        }
         else if (!c.Is(TweenFlags.Nested)) AddToList(c);
     }
 

@@ -171,4 +171,73 @@ public class ControlTests
         f.Run(1f);
         Assert.Equal(0, f.Runner.ActiveCount);
     }
+
+    /// <summary>
+    /// Kill by target finds a target's tweens through the target itself, so it must follow every change of target:
+    /// a tween given another target, a storage reused for another target, a tween killed by a callback of the same
+    /// kill, a tween started by such a callback (not served by the call that was running).
+    /// </summary>
+    [Theory]
+    [InlineData("retargeted")]
+    [InlineData("reused")]
+    [InlineData("killed by a callback")]
+    [InlineData("started by a callback")]
+    public void KillByTargetFollowsChangesOfTarget(string change)
+    {
+        var f = new TweenFixture();
+        var a = new Box();
+        var b = new Box();
+        var first = f.Runner.Delay(5f, static () => { }).SetTarget(a);
+        var second = f.Runner.Delay(5f, static () => { }).SetTarget(a);
+        TweenHandle late = default;
+        var expected = 2;
+        switch (change)
+        {
+            case "retargeted":
+                second.SetTarget(b);
+                expected = 1;
+                break;
+            case "reused":
+                first.Kill();
+                f.Frames(1);
+                // The freed storage comes back for b; a keeps only the second tween.
+                f.Runner.Delay(5f, static () => { }).SetTarget(b);
+                expected = 1;
+                break;
+            case "killed by a callback":
+                first.OnKill(() => second.Kill());
+                expected = 1;
+                break;
+            case "started by a callback":
+                first.OnKill(() => late = f.Runner.Delay(5f, static () => { }).SetTarget(a));
+                break;
+        }
+
+        Assert.Equal(expected, f.Runner.Kill(a));
+        Assert.False(first.IsActive);
+        Assert.Equal(change == "retargeted", second.IsActive);
+        Assert.Equal(change == "started by a callback" ? 1 : 0, f.Runner.Kill(a));
+        Assert.Equal(change is "retargeted" or "reused", f.Runner.IsTweening(b));
+        Assert.False(late.IsActive);
+    }
+
+    [Fact]
+    public void KillingAndStartingBetweenFramesReusesTheKilledTweens()
+    {
+        var f = new TweenFixture();
+        var capacity = f.Runner.TweenCapacity;
+        var kept = new Box();
+        f.Runner.To(kept, Box.Get, Box.SetValue, 1f, 10f);
+        var box = new Box();
+        for (var i = 0; i < 1000; i++)
+        {
+            f.Runner.Kill(box);
+            f.Runner.To(box, Box.Get, Box.SetValue, 1f, 1f).SetEase(Ease.Linear);
+        }
+        Assert.Equal(capacity, f.Runner.TweenCapacity);
+        f.Run(0.5f);
+        Assert.Equal(0.5f, box.Value, 3);
+        Assert.True(f.Runner.IsTweening(kept));
+        Assert.Equal(2, f.Runner.ActiveCount);
+    }
 }
