@@ -11,13 +11,15 @@ namespace Loam.Physics;
 /// A volume made from a <see cref="Mesh"/>: its triangles (hit from their front side, the side the winding's
 /// normal faces) or, with <see cref="Convex"/>, the convex hull of its vertices (flat vertices enclose nothing and
 /// give no shape). The shape is taken when the mesh is assigned, so a mesh that changes at run time is brought in by assigning it again (the same mesh counts) or
-/// by <see cref="Refresh"/>; edits in between do not move the collider.
+/// by <see cref="Refresh"/>; edits in between do not move the collider. Assigning the same mesh unchanged since it
+/// was taken keeps the shape that is there (rebuilding a triangle soup costs tens of kilobytes).
 /// </summary>
 public sealed class MeshCollider : Collider
 {
     private Mesh? _sharedMesh;
     private bool _convex;
     private Bounds _takenBounds;
+    private int _takenVersion;
 
     /// <summary>The mesh the volume is made from; assigning takes its current shape.</summary>
     [SceneField]
@@ -26,6 +28,7 @@ public sealed class MeshCollider : Collider
         get => _sharedMesh;
         set
         {
+            if (value is not null && ReferenceEquals(value, _sharedMesh) && value.Version == _takenVersion) return;
             _sharedMesh = value;
             Refresh();
         }
@@ -43,6 +46,7 @@ public sealed class MeshCollider : Collider
     public void Refresh()
     {
         _takenBounds = ComputeBounds(_sharedMesh);
+        _takenVersion = _sharedMesh?.Version ?? 0;
         ShapeChanged();
     }
 

@@ -48,6 +48,11 @@ public class MeshColliderTests
         Assert.Equal(3.5f, hit.Distance, 0.001f);
         Assert.Equal(Vector3.UnitX, hit.Normal);
 
+        // Given the same mesh unchanged, the collider keeps the shapes it has.
+        var taken = collider.Shapes[0];
+        collider.SharedMesh = mesh;
+        Assert.Same(taken, collider.Shapes[0]);
+
         // The mesh grows; the collider keeps the shape it took until it is given the mesh again.
         var grown = mesh.Vertices;
         for (var i = 0; i < grown.Length; i++) grown[i] *= 3f;
