@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Graft.Launch;
 using BenchmarkDotNet.Configs;
+using Graft.Launch;
 using Loam.Assets;
 using Loam.Hosting;
 using Loam.Input;
