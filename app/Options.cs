@@ -97,6 +97,12 @@ internal sealed class Options(ParseResult result)
         Description = "print the game's version and the runtime it runs on, then stop",
     });
 
+    public static readonly Option<string?> SoundLog = Add(new Option<string?>("--sound-log")
+    {
+        Description = "write every sound played (time, sound, bus, volume) to FILE as JSON lines, headless or in the window",
+        HelpName = "FILE",
+    });
+
     /// <summary>The options in the order the help lists them.</summary>
     public static IReadOnlyList<Option> All => all;
 

@@ -50,6 +50,20 @@ internal static class Program
     {
         if (options.Get(Options.TouchAt) is { } touchAt) engine.PointerSource = new ScriptedTouch(engine.PointerSource, engine, touchAt);
         engine.Application.PauseOnFocusLoss = !options.Get(Options.NoAutoPause);
+        if (options.Get(Options.SoundLog) is { } soundLog) engine.Audio.Device = OpenSoundLog(soundLog);
+    }
+
+    // The window puts its sound card behind this recorder when it opens one.
+    private static Loam.Audio.RecordingAudioDevice OpenSoundLog(string path)
+    {
+        try
+        {
+            return new Loam.Audio.RecordingAudioDevice(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new LaunchException($"cannot write the sound log '{path}': {e.Message}", LaunchException.BadFile);
+        }
     }
 
     private static int RunWindow(Options options, LaunchSettings settings)
@@ -81,6 +95,7 @@ internal static class Program
         finally
         {
             run?.Dispose();
+            (host.Engine.Audio.Device as IDisposable)?.Dispose();
         }
     }
 
@@ -92,6 +107,7 @@ internal static class Program
         var frames = options.Get(Options.Frames) ?? 600;
         for (var i = 0; i < frames && !host.Engine.Application.QuitRequested; i++) host.Step();
         host.Engine.Shutdown();
+        (host.Engine.Audio.Device as IDisposable)?.Dispose();
         output.WriteLine($"Graft ran {frames} frames headless (data in {run.DataFolder}).");
         return 0;
     }

@@ -59,7 +59,9 @@ internal sealed class HostGame : Game
         _host.Engine.Rumble = _rumble;
         var audio = MonoGameAudioDevice.Open(_host.Engine.Audio.Mixer);
         _audio = audio as IDisposable;
-        _host.Engine.Audio.Device = audio;
+        // A recorder set up before the window opened (--sound-log) stays in front and passes the sound on.
+        if (_host.Engine.Audio.Device is Loam.Audio.RecordingAudioDevice recorder) recorder.Inner = audio;
+        else _host.Engine.Audio.Device = audio;
         SyncScreen();
         _host.RaiseStarted(GraphicsDevice);
     }

@@ -13,19 +13,27 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     /// <summary>Frames per submitted block: about 23 ms at 44.1 kHz.</summary>
     public const int BlockFrames = 1024;
 
-    /// <summary>Blocks kept queued: enough to ride over a slow frame, few enough to keep latency near 70 ms.</summary>
+    /// <summary>Blocks kept queued at first: enough to ride over a slow frame, few enough to keep latency near 70 ms.</summary>
     public const int QueuedBlocks = 3;
+
+    /// <summary>The most blocks kept queued once frames have been slow enough to starve the stream (about 190 ms).</summary>
+    public const int MaxQueuedBlocks = 8;
 
     private readonly DynamicSoundEffectInstance _stream;
     private readonly float[] _mix = new float[BlockFrames * 2];
     private readonly byte[] _pcm = new byte[BlockFrames * 4];
     private bool _failed;
+    private bool _started;
+    private int _queued = QueuedBlocks;
 
     private MonoGameAudioDevice(DynamicSoundEffectInstance stream, int sampleRate)
     {
         _stream = stream;
         SampleRate = sampleRate;
     }
+
+    /// <summary>Blocks kept queued now (grows after the stream ran dry).</summary>
+    public int Queued => _queued;
 
     /// <summary>The output rate.</summary>
     public int SampleRate { get; }
@@ -77,7 +85,9 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         }
         try
         {
-            while (_stream.PendingBufferCount < QueuedBlocks)
+            // A stream that ran dry stopped itself: a frame took longer than the queue lasts, so keep more queued.
+            if (_started && _stream.State != SoundState.Playing && _queued < MaxQueuedBlocks) _queued++;
+            while (_stream.PendingBufferCount < _queued)
             {
                 mixer.Mix(_mix);
                 for (var i = 0; i < _mix.Length; i++)
@@ -89,6 +99,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
                 _stream.SubmitBuffer(_pcm, 0, _pcm.Length);
             }
             if (_stream.State != SoundState.Playing) _stream.Play();
+            _started = true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

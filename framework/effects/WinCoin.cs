@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loam.Audio;
 using Loam.Injection;
 using Loam.Scenes;
 using Loam.Tweening;
@@ -14,7 +15,17 @@ namespace Bramble;
 public class WinCoin : AbstractBehaviour, IWinCoin, IPoolable<IMemoryPool>
 {
     private static readonly Action<WinCoin> Appear = static c => c.SceneObject.SetActive(true);
-    private static readonly Action<WinCoin> Arrived = static c => c.pool?.Despawn(c);
+    private static readonly Action<WinCoin> Arrived = static c =>
+    {
+        c.Engine.Audio.Play(c.sound, AudioBus.Interface, c.soundVolume);
+        c.pool?.Despawn(c);
+    };
+
+    /// <summary>The counter's tick as this coin reaches it (nothing when unset).</summary>
+    public SoundClip? sound;
+
+    /// <summary>The volume of <see cref="sound"/>.</summary>
+    public float soundVolume = 1f;
 
     /// <summary>The timings and the counter's place.</summary>
     [Inject] public IWinCoinManager winCoinManager = null!;

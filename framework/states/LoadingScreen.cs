@@ -9,6 +9,7 @@ namespace Bramble;
 /// while another is still covered (the boot scene, reopened by an end-screen button, at once asks for the level),
 /// the earlier load leaves the cover up and only the last one fades it out, so the scene in between never shows.
 /// The fades run on unscaled time: a level restarted from the pause screen is covered while its clock stands still.
+/// The music fades with the cover: silent while it covers, back to full as it clears.
 /// </summary>
 public class LoadingScreen : AbstractBehaviour, IOnBeginSceneLoad, IOnEndSceneLoad
 {
@@ -21,6 +22,7 @@ public class LoadingScreen : AbstractBehaviour, IOnBeginSceneLoad, IOnEndSceneLo
     protected override void OnEnable()
     {
         base.OnEnable();
+        Engine.Audio.Music.Fade = 1f - image.Alpha;
         Observe<IOnBeginSceneLoad>(manager.OnBeginSceneLoad);
         Observe<IOnEndSceneLoad>(manager.OnEndSceneLoad);
     }
@@ -34,6 +36,10 @@ public class LoadingScreen : AbstractBehaviour, IOnBeginSceneLoad, IOnEndSceneLo
     {
         // A fade still running (a fade-out cut short by a new load) would fight the new one over the alpha.
         Tween.Kill(image);
-        return Tween.To(image, static i => i.Alpha, static (i, a) => i.Alpha = a, alpha, 1f).SetUnscaled().AsTask();
+        return Tween.To(image, static i => i.Alpha, static (i, a) =>
+        {
+            i.Alpha = a;
+            i.Engine.Audio.Music.Fade = 1f - a;
+        }, alpha, 1f).SetUnscaled().AsTask();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bramble;
+using Loam.Audio;
 using Loam.Injection;
 using Loam.Scenes;
 using Loam.Tweening;
@@ -30,6 +31,9 @@ public abstract class AbstractEndPanel : AbstractBehaviour, IStart
     public SceneObject GOB_Button = null!;
     public Text textLevel = null!;
 
+    /// <summary>The verdict's sound (the fanfare, the loss), played as the panel comes in.</summary>
+    public SoundClip? sound;
+
     /// <inheritdoc/>
     protected override void Awake()
     {
@@ -44,6 +48,7 @@ public abstract class AbstractEndPanel : AbstractBehaviour, IStart
     {
         textLevel.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0}", nOldLevel);
         sceneStateManager.Push(StateWin);
+        Engine.Audio.Play(sound, AudioBus.Interface);
         SlideIn(RT_BG, BG_Rise, BG_Duration).OnComplete(GOB_Button, static button => button.SetActive(true));
         SlideIn(RT_TextWin, Text_Rise, Text_Duration);
     }

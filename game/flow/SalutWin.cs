@@ -1,4 +1,5 @@
 using Bramble;
+using Loam.Audio;
 using Loam.Injection;
 using Loam.Particles;
 using Loam.Scenes;
@@ -11,6 +12,9 @@ public class SalutWin : AbstractBehaviour, IOnGameWin
     [Inject] private GameManager gameManager = null!;
 
     [NotSceneField] public ParticleSystem[] particleSystemS = [];
+
+    /// <summary>The burst of each firework, heard from where it bursts.</summary>
+    public SoundClip? soundBurst;
 
     /// <inheritdoc/>
     protected override void Awake()
@@ -29,10 +33,13 @@ public class SalutWin : AbstractBehaviour, IOnGameWin
 
     public void Do(int nOldLevel)
     {
-        foreach (var ps in particleSystemS)
+        for (var i = 0; i < particleSystemS.Length; i++)
         {
+            var ps = particleSystemS[i];
             ps.SceneObject.SetActive(true);
             ps.Play();
+            // A touch apart in pitch, so the bursts are heard as several (fixed steps: sound takes no random draws from the level).
+            Engine.Audio.PlayAt(soundBurst, ps.Transform.Position, AudioBus.Effects, 0.8f, 1f + 0.08f * (i % 3 - 1));
         }
     }
 }

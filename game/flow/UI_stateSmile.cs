@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Bramble;
+using Loam.Audio;
 using Loam.Injection;
 using Loam.Scenes;
 using Loam.Tweening;
@@ -33,6 +34,15 @@ public class UI_stateSmile : AbstractBehaviour, IOnGameWin, IOnGameLost
     public Text SpriteMain_3 = null!;
     public SceneObject stars_4 = null!;
     public RectTransform ButtonWin_5 = null!;
+
+    /// <summary>The pop of each star's first pulse on a win, a little higher for each star.</summary>
+    public SoundClip? soundStar;
+
+    /// <summary>Semitones each star's pop is above the one before.</summary>
+    public float starPopStep = 2f;
+
+    /// <summary>Stars popped on this win (the pulse repeats, the pops do not).</summary>
+    [NotSceneField] public int starPops;
 
     [NotSceneField] public Sequence mySequence;
     [NotSceneField] public Transform star1 = null!;
@@ -73,10 +83,11 @@ public class UI_stateSmile : AbstractBehaviour, IOnGameWin, IOnGameLost
     void IOnGameWin.Do(int nOldLevel)
     {
         Show(TextWin, SpriteWin);
+        starPops = 0;
         mySequence = Tween.Sequence()
-            .Append(star1.TweenScale(Star_Scale, Star_Half)).Append(star1.TweenScale(1f, Star_Half))
-            .Append(star2.TweenScale(Star_Scale, Star_Half)).Append(star2.TweenScale(1f, Star_Half))
-            .Append(star3.TweenScale(Star_Scale, Star_Half)).Append(star3.TweenScale(1f, Star_Half))
+            .AppendCallback(this, PopStar).Append(star1.TweenScale(Star_Scale, Star_Half)).Append(star1.TweenScale(1f, Star_Half))
+            .AppendCallback(this, PopStar).Append(star2.TweenScale(Star_Scale, Star_Half)).Append(star2.TweenScale(1f, Star_Half))
+            .AppendCallback(this, PopStar).Append(star3.TweenScale(Star_Scale, Star_Half)).Append(star3.TweenScale(1f, Star_Half))
             .SetLoops(-1)
             .SetDelay(Star_Delay);
     }
@@ -86,6 +97,13 @@ public class UI_stateSmile : AbstractBehaviour, IOnGameWin, IOnGameLost
         Show(TextLost, SpriteLost);
         stars_4.SetActive(false);
     }
+
+    private static readonly Action<UI_stateSmile> PopStar = static s =>
+    {
+        if (s.starPops >= 3) return;
+        s.Engine.Audio.Play(s.soundStar, AudioBus.Interface, 1f, MathF.Pow(2f, s.starPops * s.starPopStep / 12f));
+        s.starPops++;
+    };
 
     private void Show(string[] words, int[] emoji)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bramble;
+using Loam.Audio;
 using Loam.Injection;
 using Loam.Scenes;
 using Loam.Tweening;
@@ -10,7 +11,8 @@ namespace Graft;
 /// Where the tree meets the track: on the tree's trigger collider, it asks each element it enters what it is and
 /// hands the contact to the player part that deals with it, then plays the kind's haptic effect. A saw gate or
 /// colour gate locks steering onto its opening until the tree leaves a gate again; the finish line starts the
-/// player's finish.
+/// player's finish. The contact's sound, named by the element, plays with its haptic effect; water drops taken in a
+/// row, each soon after the last and with nothing else between, climb in pitch.
 /// </summary>
 public class PL_Collider : AbstractBehaviour, ITriggerHandler
 {
@@ -33,6 +35,19 @@ public class PL_Collider : AbstractBehaviour, ITriggerHandler
     [Inject] public PL_Main pl_Main = null!;
     [Inject] public IVibroManager vibroManager = null!;
 
+    /// <summary>What the tree hears at the finish line.</summary>
+    public SoundClip? soundFinish;
+
+    /// <summary>Semitones each further drop of a run climbs, and the most a run climbs.</summary>
+    public float dropRunStep = 1f, dropRunMax = 12f;
+
+    /// <summary>Game seconds after a drop within which the next one continues the run.</summary>
+    public float dropRunGap = 1.2f;
+
+    /// <summary>Drops in the current run before this one, and the game time of the last.</summary>
+    [NotSceneField] public int dropRun;
+    [NotSceneField] public double dropRunTime = double.NegativeInfinity;
+
     /// <summary>A saw gate or colour gate was entered and its exit is awaited.</summary>
     [ReadOnly, NotSceneField] public bool isWait_TriggerExit;
 
@@ -46,12 +61,15 @@ public class PL_Collider : AbstractBehaviour, ITriggerHandler
             if (sub is null) return;
             var kind = sub.PLcrashed();
             var haptic = Crash(sub, kind);
-            if (haptic != HapticKind.None) vibroManager.Vibro(haptic);
+            if (haptic == HapticKind.None) return;
+            vibroManager.Vibro(haptic);
+            Engine.Audio.Play(sub.sound, AudioBus.Effects, sub.soundVolume, ContactPitch(kind, Time.TimeSinceStart));
         }
         else if (obj.CompareTag(TagFinish))
         {
             pl_Main.OnFinish();
             vibroManager.Vibro(HapticKind.Success);
+            Engine.Audio.Play(soundFinish);
         }
     }
 
@@ -68,6 +86,23 @@ public class PL_Collider : AbstractBehaviour, ITriggerHandler
         if (kind is not (SubManager.TipeSub.color or SubManager.TipeSub.gate)) return;
         pl_Main.pl_MoveTurn.End_gate();
         isWait_TriggerExit = false;
+    }
+
+    /// <summary>
+    /// The pitch of a contact's sound at game time <paramref name="now"/>: a drop climbs <see cref="dropRunStep"/>
+    /// semitones over the drop before it; anything else ends the run.
+    /// </summary>
+    public float ContactPitch(SubManager.TipeSub kind, double now)
+    {
+        if (kind != SubManager.TipeSub.waterDrop)
+        {
+            dropRun = 0;
+            dropRunTime = double.NegativeInfinity;
+            return 1f;
+        }
+        dropRun = now - dropRunTime <= dropRunGap ? dropRun + 1 : 0;
+        dropRunTime = now;
+        return MathF.Pow(2f, MathF.Min(dropRun * dropRunStep, dropRunMax) / 12f);
     }
 
     // The contact's effect; returns the haptic kind to play after it (None for an unknown kind).

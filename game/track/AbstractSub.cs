@@ -1,4 +1,5 @@
 using Bramble;
+using Loam.Audio;
 
 namespace Graft;
 
@@ -9,6 +10,12 @@ namespace Graft;
 /// </summary>
 public abstract class AbstractSub : AbstractBehaviour
 {
+    /// <summary>What the tree hears when it meets this element (nothing when unset).</summary>
+    public SoundClip? sound;
+
+    /// <summary>The volume of <see cref="sound"/>.</summary>
+    public float soundVolume = 1f;
+
     /// <summary>
     /// The element's kind. Water drops and toxic patches also show their effect and remove themselves; every other
     /// element answers without side effect, as often as it is asked. A ball or topper already taken answers

@@ -6,12 +6,16 @@ namespace Loam.Audio;
 /// <summary>
 /// Sums the playing sounds into one stereo stream: a fixed set of voices (no allocation once made), each reading
 /// its clip at its own pitch with linear interpolation, times its volume, its bus, the master bus, its distance
-/// attenuation and its fade; gains glide over each mixed block so a change never clicks. When every voice is
+/// attenuation and its fade; gains glide over each mixed block so a change never clicks. Above
+/// <see cref="LimiterKnee"/> the sum bends smoothly toward full scale instead of clipping. When every voice is
 /// busy, a new sound takes the voice of the oldest one-shot. A device pulls blocks with <see cref="Mix"/>, or,
 /// with nothing to play to, lets time pass with <see cref="Advance"/>.
 /// </summary>
 public sealed class AudioMixer
 {
+    /// <summary>The level above which the mixed sum is softly limited: loud sounds together still stay below full scale.</summary>
+    public const float LimiterKnee = 0.8f;
+
     /// <summary>Voices made when no count is given.</summary>
     public const int DefaultVoices = 96;
 
@@ -111,6 +115,12 @@ public sealed class AudioMixer
     {
         if (Find(handle) is { } v) v.Volume = Sanitize(volume, 0f, 4f);
     }
+
+    /// <summary>A playing sound's own level, volume × distance attenuation, before buses and fades (0 for a stale handle).</summary>
+    public float GetLevel(SoundHandle handle) => Find(handle) is { } v ? v.Volume * v.Attenuation : 0f;
+
+    /// <summary>The volume a playing sound was given (0 for a stale handle).</summary>
+    public float GetVolume(SoundHandle handle) => Find(handle)?.Volume ?? 0f;
 
     /// <summary>Sets the pitch (playback speed) of a playing sound.</summary>
     public void SetPitch(SoundHandle handle, float pitch)
@@ -225,6 +235,19 @@ public sealed class AudioMixer
         if (frames == 0) return;
         foreach (var v in _voices)
             if (v.Active) MixVoice(v, stereo, frames);
+        for (var i = 0; i < stereo.Length; i++)
+        {
+            var s = stereo[i];
+            var a = MathF.Abs(s);
+            if (a > LimiterKnee) stereo[i] = MathF.CopySign(Limit(a), s);
+        }
+    }
+
+    /// <summary>The soft limiter's curve for a level above the knee: slope 1 at the knee, approaching 1 without reaching it.</summary>
+    public static float Limit(float level)
+    {
+        const float room = 1f - LimiterKnee;
+        return level <= LimiterKnee ? level : LimiterKnee + room * MathF.Tanh((level - LimiterKnee) / room);
     }
 
     /// <summary>Lets <paramref name="frames"/> output frames pass without mixing: one-shots that end in them stop.</summary>

@@ -2,8 +2,8 @@ namespace Loam.Audio;
 
 /// <summary>
 /// One line of the sound log: when (seconds of real time since start and the frame), what (the sound's asset
-/// path), where (its bus) and how loud: the volume it was asked for and the gain it started at after its bus,
-/// the master volume, mute and distance.
+/// path), where (its bus) and how loud: the volume it was asked for and the gain it is heard at after its bus,
+/// the master volume, mute and distance (fades aside).
 /// </summary>
 public readonly record struct AudioRecord(
     AudioRecordKind Kind,

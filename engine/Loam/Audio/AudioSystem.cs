@@ -8,11 +8,17 @@ namespace Loam.Audio;
 /// heard from the <see cref="AudioListener"/> (the main camera when there is none), runs the <see cref="Music"/>
 /// player, applies the player's <see cref="Settings"/> to the buses, and once per frame, after the late calls,
 /// hands the mixer to its <see cref="Device"/>. Sound runs in real time: a paused game still hears its clicks.
-/// Playing allocates nothing; a null clip plays nothing, so a template may leave its sound unset.
+/// Playing allocates nothing; a null clip plays nothing, so a template may leave its sound unset. The same clip
+/// asked for again in one frame at the same pitch (a row of balls taken at once) is heard once, at the louder
+/// volume, instead of piling up into a clipped burst; the log still tells every request.
 /// </summary>
 public sealed class AudioSystem : IEngineSystem
 {
+    private const int FrameStartsKept = 32;
+
     private readonly Engine _engine;
+    private readonly (SoundClip? Clip, AudioBus Bus, float Pitch, SoundHandle Handle)[] _frameStarts = new (SoundClip?, AudioBus, float, SoundHandle)[FrameStartsKept];
+    private int _frameStartCount;
     private IAudioDevice _device = new SilentAudioDevice();
 
     internal AudioSystem(Engine engine)
@@ -50,7 +56,13 @@ public sealed class AudioSystem : IEngineSystem
     public SoundHandle Play(SoundClip? clip, AudioBus bus = AudioBus.Effects, float volume = 1f, float pitch = 1f, float pan = 0f, bool loop = false)
     {
         if (clip is null) return SoundHandle.None;
+        if (!loop && JoinFrameStart(clip, bus, volume, pitch) is { IsNone: false } joined)
+        {
+            Report(AudioRecordKind.Play, joined, clip, bus, volume, pitch, pan, loop);
+            return joined;
+        }
         var h = Mixer.Start(clip, bus, volume, pitch, pan, loop);
+        if (!loop) KeepFrameStart(clip, bus, pitch, h);
         Report(AudioRecordKind.Play, h, clip, bus, volume, pitch, pan, loop);
         return h;
     }
@@ -97,6 +109,30 @@ public sealed class AudioSystem : IEngineSystem
         Mixer.SetBusVolume(AudioBus.Music, Settings.BusVolume(AudioBus.Music) * Music.Fade);
     }
 
+    void IEngineSystem.BeginFrame()
+    {
+        for (var i = 0; i < _frameStartCount; i++) _frameStarts[i] = default;
+        _frameStartCount = 0;
+    }
+
+    private SoundHandle JoinFrameStart(SoundClip clip, AudioBus bus, float volume, float pitch)
+    {
+        for (var i = 0; i < _frameStartCount; i++)
+        {
+            var (c, b, p, h) = _frameStarts[i];
+            if (!ReferenceEquals(c, clip) || b != bus || p != pitch || !Mixer.IsPlaying(h)) continue;
+            if (volume > Mixer.GetVolume(h)) Mixer.SetVolume(h, volume);
+            return h;
+        }
+        return SoundHandle.None;
+    }
+
+    private void KeepFrameStart(SoundClip clip, AudioBus bus, float pitch, SoundHandle h)
+    {
+        if (h.IsNone || _frameStartCount == FrameStartsKept) return;
+        _frameStarts[_frameStartCount++] = (clip, bus, pitch, h);
+    }
+
     void IEngineSystem.AfterLate()
     {
         ApplySettings();
@@ -115,9 +151,9 @@ public sealed class AudioSystem : IEngineSystem
 
     private void Report(AudioRecordKind kind, SoundHandle h, SoundClip clip, AudioBus bus, float volume, float pitch, float pan, bool loop)
     {
-        // The gain a sound starts at tells what the player heard: its bus, the master volume, mute, distance.
-        ApplySettings();
-        var gain = h.IsNone ? 0f : Mixer.GetGain(h);
+        // The gain tells what the player hears: the volume, its bus and the master volume, mute, distance; not the
+        // cross-fade or cover fade a track may be starting under.
+        var gain = h.IsNone ? 0f : Mixer.GetLevel(h) * Settings.BusVolume(bus) * (bus == AudioBus.Master ? 1f : Settings.BusVolume(AudioBus.Master));
         _device.Record(new AudioRecord(kind, _engine.Time.RealtimeSinceStartup, _engine.Time.FrameCount, clip.Name, bus, volume, gain, pitch, pan, loop));
     }
 }

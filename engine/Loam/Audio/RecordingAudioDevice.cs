@@ -5,16 +5,18 @@ namespace Loam.Audio;
 /// <summary>
 /// Keeps a log of every sound started and stopped (<see cref="Records"/>), so tests assert on sound as they do on
 /// pictures, and, when given a file, writes each record to it as one JSON line at once (a crash keeps what was
-/// played until then). It passes the sound on to another device: silent unless one is given.
+/// played until then). It passes the sound on to another device: silent unless one is given or a host puts its
+/// sound card behind it.
 /// </summary>
 public sealed class RecordingAudioDevice : IAudioDevice, IDisposable
 {
     private readonly List<AudioRecord> _records = new(capacity: 1024);
     private readonly Stream? _log;
     private readonly Utf8JsonWriter? _writer;
+    private IAudioDevice _inner;
 
     /// <summary>Records in memory and passes the sound to <paramref name="inner"/> (silent when null).</summary>
-    public RecordingAudioDevice(IAudioDevice? inner = null) => Inner = inner ?? new SilentAudioDevice();
+    public RecordingAudioDevice(IAudioDevice? inner = null) => _inner = inner ?? new SilentAudioDevice();
 
     /// <summary>Records in memory and as JSON lines in <paramref name="logPath"/> (made or emptied).</summary>
     public RecordingAudioDevice(string logPath, IAudioDevice? inner = null) : this(inner)
@@ -26,8 +28,12 @@ public sealed class RecordingAudioDevice : IAudioDevice, IDisposable
         LogPath = logPath;
     }
 
-    /// <summary>The device that plays the sound.</summary>
-    public IAudioDevice Inner { get; }
+    /// <summary>The device that plays the sound; a host that opens a sound card puts it here, behind the recorder.</summary>
+    public IAudioDevice Inner
+    {
+        get => _inner;
+        set => _inner = value ?? new SilentAudioDevice();
+    }
 
     /// <summary>The JSON lines file, if any.</summary>
     public string? LogPath { get; }
@@ -89,11 +95,10 @@ public sealed class RecordingAudioDevice : IAudioDevice, IDisposable
         w.WriteEndObject();
     }
 
-    /// <inheritdoc/>
+    /// <summary>Closes the log file; the inner device belongs to whoever made it.</summary>
     public void Dispose()
     {
         _writer?.Dispose();
         _log?.Dispose();
-        (Inner as IDisposable)?.Dispose();
     }
 }

@@ -154,4 +154,20 @@ public sealed class CommandLineTests : IDisposable
         Assert.StartsWith("graft save:", error);
         Assert.Equal(before, File.ReadAllBytes(Path.Combine(_dir, "DataMain.bin")));
     }
+
+    [Fact]
+    public void AHeadlessRideWritesItsSoundLogAsJsonLinesAndAnUnwritableLogIsABadFile()
+    {
+        var log = Path.Combine(_dir, "logs", "sound.jsonl");
+        var (code, _, error) = Run("--headless", "--frames", "420", "--touch-at", "2", "--data-dir", Path.Combine(_dir, "data"), "--sound-log", log);
+        Assert.Equal(0, code);
+        Assert.Empty(error);
+        var lines = File.ReadAllLines(log).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(("play", "sounds/music/meadow.wav", "music"), (lines[0].GetProperty("event").GetString(), lines[0].GetProperty("sound").GetString(), lines[0].GetProperty("bus").GetString()));
+        Assert.Contains(lines, l => l.GetProperty("sound").GetString() == "sounds/track/drop.wav" && l.GetProperty("time").GetDouble() > 2);
+
+        var (bad, _, why) = Run("--headless", "--frames", "1", "--data-dir", Path.Combine(_dir, "data"), "--sound-log", _dir);
+        Assert.Equal(1, bad);
+        Assert.StartsWith("graft: cannot write the sound log", why);
+    }
 }

@@ -42,15 +42,29 @@ public sealed class AudioMixerTests
         Assert.Equal(0f + 0.25f, mixed[1], 0.0001f);             // right: the hard-left one is gone
     }
 
+    [Theory]
+    [InlineData(0.7f, 0.7f)]            // below the knee: untouched
+    [InlineData(1f, 0.9523f)]           // loud sounds together: bent below full scale
+    [InlineData(1.4f, 0.999f)]
+    [InlineData(4f, 1f)]
+    public void LoudSumsAreLimitedSmoothlyInsteadOfClipped(float sum, float expected)
+    {
+        var mixer = new AudioMixer(1000, 8);
+        for (var i = 0; i < 4; i++) mixer.Start(Constant(sum / 4f, 100), AudioBus.Effects, 1f, 1f, 0f, false);
+        var mixed = Mix(mixer, 2);
+        Assert.Equal(expected, mixed[0], 0.001f);
+        Assert.True(mixed[0] <= 1f);
+    }
+
     [Fact]
     public void PitchResamplesAndAOneShotEndsWithItsClip()
     {
-        var ramp = new SoundClip("ramp", Enumerable.Range(0, 100).Select(i => i / 100f).ToArray(), 1000);
+        var ramp = new SoundClip("ramp", Enumerable.Range(0, 100).Select(i => i / 200f).ToArray(), 1000);
         var mixer = new AudioMixer(1000, 2);
         var h = mixer.Start(ramp, AudioBus.Effects, 1f, 2f, 0f, false);
         var mixed = Mix(mixer, 60);
-        Assert.Equal(0.02f, mixed[2], 0.0001f);                  // frame 1 reads clip frame 2
-        Assert.Equal(0.98f, mixed[98], 0.0001f);                 // frame 49 reads clip frame 98
+        Assert.Equal(0.01f, mixed[2], 0.0001f);                  // frame 1 reads clip frame 2
+        Assert.Equal(0.49f, mixed[98], 0.0001f);                 // frame 49 reads clip frame 98
         Assert.Equal(0f, mixed[100]);                            // frame 50 is past the end: silence
         Assert.False(mixer.IsPlaying(h));
     }

@@ -164,4 +164,22 @@ public sealed class AudioSystemTests : IDisposable
             r.GetProperty("bus").GetString(), r.GetProperty("volume").GetDouble(), r.GetProperty("frame").GetInt32()));
         Assert.Contains("\"event\":\"stop\"", lines[2]);
     }
+
+    [Fact]
+    public void TheSameClipAskedForAgainInOneFrameIsHeardOnceAtTheLouderVolume()
+    {
+        var (host, log) = Host();
+        var audio = host.Engine.Audio;
+        host.Step();
+        var a = audio.Play(Beep, volume: 0.5f);
+        var b = audio.Play(Beep, volume: 0.9f);
+        var higher = audio.Play(Beep, volume: 0.5f, pitch: 1.5f);   // another pitch is another sound
+        Assert.Equal(a, b);
+        Assert.NotEqual(a, higher);
+        Assert.Equal(0.9f, audio.Mixer.GetVolume(a));
+        Assert.Equal(3, log.Played().Count);                        // every request is told
+        host.Step();
+        Assert.NotEqual(a, audio.Play(Beep));                       // the next frame starts its own
+        Assert.Equal(3, audio.Mixer.ActiveCount);
+    }
 }
