@@ -100,7 +100,7 @@ public class DataMainManager : AbstractService<IDataMainManager>, IDataMainManag
             }
             return;
         }
-        Reset();
+        Reset(quiet: true);
         if (SaveError is { } error) throw error;
         Preferences.SetInt(VersionKey, VERSION_DATA_MAIN);
     }
@@ -112,7 +112,10 @@ public class DataMainManager : AbstractService<IDataMainManager>, IDataMainManag
     /// Drops all progress: every key reads its default again and the empty store is saved. The newest save that held
     /// anything is first copied to <see cref="FilePath_aside"/>; if that copy cannot be made, nothing is dropped.
     /// </summary>
-    public void Reset()
+    public void Reset() => Reset(quiet: false);
+
+    // Quiet: the caller reports the failure itself, so it is not logged as progress kept for later.
+    private void Reset(bool quiet)
     {
         try
         {
@@ -120,17 +123,17 @@ public class DataMainManager : AbstractService<IDataMainManager>, IDataMainManag
         }
         catch (DataFolderException e)
         {
-            Failed(e);
+            Failed(e, quiet);
             return;
         }
         BD = new DataMainMap();
-        Save();
+        Save(quiet);
     }
 
     /// <summary>Saves, and throws the failure instead of keeping it for the next save (tools that report it).</summary>
     public void SaveOrThrow()
     {
-        Save();
+        Save(quiet: true);
         if (SaveError is { } error) throw error;
     }
 
@@ -174,7 +177,9 @@ public class DataMainManager : AbstractService<IDataMainManager>, IDataMainManag
     /// new file becomes the current one, each move one rename. A save that an earlier one left complete under the
     /// new name is the newest, and the only copy of it: it is put in place before that name is written again.
     /// </summary>
-    public void Save()
+    public void Save() => Save(quiet: false);
+
+    private void Save(bool quiet)
     {
         var wrote = false;
         try
@@ -187,7 +192,7 @@ public class DataMainManager : AbstractService<IDataMainManager>, IDataMainManag
             // A save that is reported as failed leaves the files as they were: its own new file goes again, so the
             // next launch reads the save before it, as a player told "not saved" expects.
             if (wrote) DropNewFile();
-            Failed(e as DataFolderException ?? new DataFolderException(DataFolder ?? "", e));
+            Failed(e as DataFolderException ?? new DataFolderException(DataFolder ?? "", e), quiet);
         }
     }
 
@@ -203,9 +208,9 @@ public class DataMainManager : AbstractService<IDataMainManager>, IDataMainManag
         }
     }
 
-    private void Failed(DataFolderException e)
+    private void Failed(DataFolderException e, bool quiet)
     {
-        if (SaveError is null) Loam.Log.Warning($"Progress is kept in memory until a save succeeds: {e.Message}");
+        if (SaveError is null && !quiet) Loam.Log.Warning($"Progress is kept in memory until a save succeeds: {e.Message}");
         SaveError = e;
     }
 
