@@ -9,7 +9,7 @@ public class Thumbnail
 {
     public SceneObject? Template;
     public Sprite? Icon;
-    public int iconSize = 512;
+    [FieldRange(1, 4096)] public int iconSize = 512;
     public float iconPreviewBrightness = 1f;
     public Vector3 iconPreviewOffset = new(0, 0, -2);
     public Vector3 iconPreviewAngles;

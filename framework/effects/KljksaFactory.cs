@@ -1,3 +1,4 @@
+using Loam.Scenes;
 using Loam.Injection;
 
 namespace Bramble;
@@ -9,7 +10,7 @@ namespace Bramble;
 public class KljksaFactory : InstallerBehaviour
 {
     /// <summary>Instances made up front.</summary>
-    public int poolSize = 30;
+    [FieldRange(0, 10_000)] public int poolSize = 30;
 
     /// <summary>The pooled component on the template object; the pool copies that object.</summary>
     public AbstractKljksa templateKljksa = null!;

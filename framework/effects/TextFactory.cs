@@ -1,3 +1,4 @@
+using Loam.Scenes;
 using Loam.Injection;
 
 namespace Bramble;
@@ -10,7 +11,7 @@ namespace Bramble;
 public class TextFactory : InstallerBehaviour
 {
     /// <summary>Texts made up front.</summary>
-    public int poolSize = 100;
+    [FieldRange(0, 10_000)] public int poolSize = 100;
 
     /// <summary>The text component on the template object; the pool copies that object.</summary>
     public AbstractText templateText = null!;

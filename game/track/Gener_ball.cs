@@ -34,7 +34,7 @@ public class Gener_ball : AbstractBehaviour, IStart
     public SceneObject pref_ball = null!;
 
     /// <summary>The nominal number of balls in the field (each lane makes one fewer than its share).</summary>
-    public int countBall = 60;
+    [FieldRange(0, 10_000)] public int countBall = 60;
 
     /// <summary>Half the depth of the field along the track (local z).</summary>
     public float maxZ = 3f;

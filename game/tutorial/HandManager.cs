@@ -25,7 +25,7 @@ public class HandManager : AbstractService<IHandManager>, IHandManager, IStart
     public float speed_anim = 1.5f;
 
     /// <summary>Size of the tap-hand pool (at least 1).</summary>
-    public int countHandAnim = 1;
+    [FieldRange(0, 100)] public int countHandAnim = 1;
 
     [NotSceneField] public Camera? myCamera;
     [NotSceneField] public Canvas myCanvas = null!;

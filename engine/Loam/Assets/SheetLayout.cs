@@ -82,14 +82,18 @@ public sealed class SheetLayout
         return layout;
     }
 
-    /// <summary>Cuts <paramref name="texture"/> into this layout's cells; the picture must divide evenly.</summary>
-    public SpriteSheet Cut(Texture texture, string name, string path)
+    /// <summary>
+    /// Cuts <paramref name="texture"/> into this layout's cells; the picture must divide evenly. A layout that does
+    /// not fit is the sheet file's fault, so the error names <paramref name="sheetPath"/> (the picture's path when
+    /// it has no sheet file).
+    /// </summary>
+    public SpriteSheet Cut(Texture texture, string name, string sheetPath)
     {
         if (texture.Width % Columns != 0 || texture.Height % Rows != 0)
-            throw new AssetException(path, $"a {texture.Width} x {texture.Height} picture does not divide into {Columns} x {Rows} cells");
+            throw new AssetException(sheetPath, $"a {texture.Width} x {texture.Height} picture does not divide into {Columns} x {Rows} cells");
         int w = texture.Width / Columns, h = texture.Height / Rows;
         if (Border.X + Border.Z > w || Border.Y + Border.W > h)
-            throw new AssetException(path, $"the border {Border.X} {Border.Y} {Border.Z} {Border.W} does not fit in a {w} x {h} cell");
+            throw new AssetException(sheetPath, $"the border {Border.X} {Border.Y} {Border.Z} {Border.W} does not fit in a {w} x {h} cell");
         var cells = new List<Sprite>(Columns * Rows);
         for (var r = 0; r < Rows; r++)
             for (var c = 0; c < Columns; c++)
@@ -101,13 +105,16 @@ public sealed class SheetLayout
         return new SpriteSheet(texture, cells);
     }
 
+    /// <summary>The most cells across or down.</summary>
+    public const int MaxCells = 256;
+
     private static int PositiveInt(string[] parts, string path, string where)
     {
-        if (parts.Length != 2 || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v <= 0)
-            throw new AssetException(path, $"{where}: {parts[0]} takes one whole number above 0");
+        if (parts.Length != 2 || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v <= 0 || v > MaxCells)
+            throw new AssetException(path, $"{where}: {parts[0]} takes one whole number from 1 to {MaxCells}");
         return v;
     }
 
     private static float Number(string s, string path, string where) =>
-        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw new AssetException(path, $"{where}: '{s}' is not a number");
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : throw new AssetException(path, $"{where}: '{s}' is not a finite number");
 }

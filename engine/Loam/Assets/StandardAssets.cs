@@ -39,7 +39,8 @@ public static class StandardAssets
     {
         var texture = db.Load<Texture2D>(path);
         var sheetPath = SheetLayout.SheetPathOf(path);
-        var layout = File.Exists(db.FullPath(sheetPath)) ? SheetLayout.Parse(db.ReadText(sheetPath), sheetPath) : new SheetLayout();
-        return layout.Cut(texture, System.IO.Path.GetFileNameWithoutExtension(path), path);
+        var hasSheet = File.Exists(db.FullPath(sheetPath));
+        var layout = hasSheet ? SheetLayout.Parse(db.ReadText(sheetPath), sheetPath) : new SheetLayout();
+        return layout.Cut(texture, System.IO.Path.GetFileNameWithoutExtension(path), hasSheet ? sheetPath : path);
     }
 }

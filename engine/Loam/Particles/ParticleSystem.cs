@@ -89,7 +89,7 @@ public sealed class ParticleSystem : Component, IUpdate
     public ParticleSimulationSpace SimulationSpace = ParticleSimulationSpace.Local;
 
     /// <summary>Most particles alive at once; emission beyond is dropped.</summary>
-    public int MaxParticles = 1000;
+    [FieldRange(0, 100_000)] public int MaxParticles = 1000;
 
     /// <summary>Optional material: its colour tints and its texture replaces the round default dot.</summary>
     public Material? Material;

@@ -8,8 +8,11 @@ public sealed class SerializedMember
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
 
-    internal SerializedMember(FieldInfo field) { _field = field; Name = field.Name; Type = field.FieldType; }
-    internal SerializedMember(PropertyInfo property) { _property = property; Name = property.Name; Type = property.PropertyType; }
+    internal SerializedMember(FieldInfo field) { _field = field; Name = field.Name; Type = field.FieldType; Range = field.GetCustomAttribute<FieldRangeAttribute>(true); }
+    internal SerializedMember(PropertyInfo property) { _property = property; Name = property.Name; Type = property.PropertyType; Range = property.GetCustomAttribute<FieldRangeAttribute>(true); }
+
+    /// <summary>The values a file may give the member, or null when any value of its type may be given.</summary>
+    public FieldRangeAttribute? Range { get; }
 
     /// <summary>The member's name as written in scene files.</summary>
     public string Name { get; }

@@ -39,7 +39,7 @@ public sealed class SplinePath : Component
     public Vector3 UpReference = Vector3.UnitY;
 
     /// <summary>Length samples per segment (more: a finer distance table).</summary>
-    public int SamplesPerSegment = 16;
+    [FieldRange(1, 256)] public int SamplesPerSegment = 16;
 
     /// <summary>Length of the path in world units.</summary>
     public float Length { get { EnsureBuilt(); return _cum[^1]; } }

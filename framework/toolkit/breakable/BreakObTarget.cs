@@ -1,3 +1,4 @@
+using Loam.Scenes;
 namespace Bramble;
 
 /// <summary>
@@ -23,7 +24,7 @@ public class BreakObTarget : AbstractBehaviour, IBreakObTarget
     public BreakObManager.TypeBreakOb typeBreakOb = BreakObManager.TypeBreakOb.part;
 
     /// <summary>Size of the knocked-out cluster (radius + 1, in blocks).</summary>
-    public int countPowerBox = 5;
+    [FieldRange(0, 1000)] public int countPowerBox = 5;
 
     /// <summary>Block edge in world units.</summary>
     public float lengthPowerBox = 1.5f;

@@ -1,3 +1,4 @@
+using Loam.Scenes;
 using Loam.Injection;
 
 namespace Bramble;
@@ -9,7 +10,7 @@ namespace Bramble;
 public class PasserFactory : InstallerBehaviour
 {
     /// <summary>Passers made up front.</summary>
-    public int poolSize = 100;
+    [FieldRange(0, 10_000)] public int poolSize = 100;
 
     /// <summary>The passer component on the passer template.</summary>
     public AbstractPasser TemplatePasser = null!;

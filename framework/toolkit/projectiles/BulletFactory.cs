@@ -1,3 +1,4 @@
+using Loam.Scenes;
 using Loam.Injection;
 
 namespace Bramble;
@@ -10,7 +11,7 @@ namespace Bramble;
 public class BulletFactory : InstallerBehaviour
 {
     /// <summary>Copies made when the scene installs; more are made when all are in use.</summary>
-    public int poolSize = 100;
+    [FieldRange(0, 10_000)] public int poolSize = 100;
 
     /// <summary>The projectile component on the template object.</summary>
     public AbstractBullet TemplateBullet = null!;

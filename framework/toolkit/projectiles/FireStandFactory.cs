@@ -1,3 +1,4 @@
+using Loam.Scenes;
 using Loam.Injection;
 
 namespace Bramble;
@@ -9,7 +10,7 @@ namespace Bramble;
 public class FireStandFactory : InstallerBehaviour
 {
     /// <summary>Copies made when the scene installs; more are made when all are in use.</summary>
-    public int poolSize = 80;
+    [FieldRange(0, 10_000)] public int poolSize = 80;
 
     /// <summary>The fire component on the template object.</summary>
     public FireStand TemplateFireStand = null!;

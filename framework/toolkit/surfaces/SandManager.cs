@@ -32,7 +32,7 @@ public class SandManager : AbstractService<ISandManager>, ISandManager, IStart, 
     public float SIZE_WAVE = 20f;
 
     /// <summary>Cells per side of the wave area.</summary>
-    public int COUNT_WIDTH_WAVE = 10;
+    [FieldRange(1, 1000)] public int COUNT_WIDTH_WAVE = 10;
 
     /// <summary>Height amplitude: flat parts lie at -Kolebanie_Y, dune points anywhere in [-Kolebanie_Y, Kolebanie_Y].</summary>
     public float Kolebanie_Y = 3f;

@@ -39,7 +39,7 @@ public class SeaManager : AbstractService<ISeaManager>, ISeaManager, IOnUpdate, 
     public float SIZE_WAVE = 1f;
 
     /// <summary>Cells per side of the wave area.</summary>
-    public int COUNT_WIDTH_WAVE = 10;
+    [FieldRange(1, 1000)] public int COUNT_WIDTH_WAVE = 10;
 
     /// <summary>Centre of the wave area, in whole units.</summary>
     public int CenterWAVE_X;

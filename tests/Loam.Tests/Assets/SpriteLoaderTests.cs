@@ -65,12 +65,16 @@ public class SpriteLoaderTests
     [Theory]
     [InlineData("colums 4\n", "line 1", "'colums' is not a sheet setting")]
     [InlineData("columns 4\nrows zero\n", "line 2", "rows takes one whole number")]
-    [InlineData("columns 3\n", "pic.png", "does not divide into 3 x 1")]
+    [InlineData("columns 3\n", "pic.sheet", "does not divide into 3 x 1")]
     [InlineData("columns 2\nnames a b c\n", "pic.sheet", "3 names for 2 cells")]
     [InlineData("pivot 0.5\n", "line 1", "pivot takes two numbers")]
     [InlineData("border 1 2\n", "line 1", "border takes one number or four")]
     [InlineData("\nborder -3\n", "line 2", "cannot be negative")]
-    [InlineData("columns 4\nborder 40\n", "pic.png", "does not fit in a 64 x 256 cell")]
+    [InlineData("columns 4\nborder 40\n", "pic.sheet", "does not fit in a 64 x 256 cell")]
+    [InlineData("pivot NaN 0.5\n", "line 1", "'NaN' is not a finite number")]
+    [InlineData("pixelsPerUnit Infinity\n", "line 1", "'Infinity' is not a finite number")]
+    [InlineData("border 1e39\n", "line 1", "'1e39' is not a finite number")]
+    [InlineData("columns 65536\nrows 65536\n", "line 1", "from 1 to 256")]
     public void BadSheetFileNamesTheFileAndLine(string sheet, string where, string reason)
     {
         var db = WithPicture(sheet);

@@ -102,6 +102,12 @@ internal sealed class ValueReader
             if (name is null || !members.TryGetValue(name, out var member))
                 throw Error(k, field, $"{target.GetType().Name} has no field '{name}'");
             var value = Read(v, member.Type, field);
+            if (member.Range is { } range && value is IConvertible number && value is not (string or bool or char))
+            {
+                var d = number.ToDouble(CultureInfo.InvariantCulture);
+                if (!(d >= range.Min && d <= range.Max))
+                    throw Error(v, field, $"{Yaml.KeyText(k)} must be from {range.Min.ToString(CultureInfo.InvariantCulture)} to {range.Max.ToString(CultureInfo.InvariantCulture)}, not {(v as ScalarNode)?.Value}");
+            }
             try
             {
                 member.SetValue(target, value);
@@ -153,8 +159,8 @@ internal sealed class ValueReader
         object? value;
         switch (Type.GetTypeCode(type))
         {
-            case TypeCode.Single: ok = TryFloat(s, out var f); value = (float)f; break;
-            case TypeCode.Double: ok = TryFloat(s, out var d); value = d; break;
+            case TypeCode.Single: ok = TryFloat(s, out var f); value = (float)f; if (ok && !float.IsFinite((float)f)) throw NotFinite(node, field, s); break;
+            case TypeCode.Double: ok = TryFloat(s, out var d); value = d; if (ok && !double.IsFinite(d)) throw NotFinite(node, field, s); break;
             case TypeCode.Decimal: ok = decimal.TryParse(s, NumberStyles.Float, inv, out var m); value = m; break;
             case TypeCode.Int32: ok = int.TryParse(s, NumberStyles.Integer, inv, out var i); value = i; break;
             case TypeCode.Int64: ok = long.TryParse(s, NumberStyles.Integer, inv, out var l); value = l; break;
@@ -174,6 +180,10 @@ internal sealed class ValueReader
         }
         return value!;
     }
+
+    // Positions, sizes and speeds that are not finite spread through every sum they enter: refused where read.
+    private SceneFileException NotFinite(DataNode node, in FieldName field, string s) =>
+        Error(node, field, $"'{s}' is not a finite number");
 
     internal static bool TryFloat(string s, out double value)
     {
@@ -200,6 +210,7 @@ internal sealed class ValueReader
             var item = items[i];
             if (item is not ScalarNode s || !TryFloat(s.Value, out var v))
                 throw Error(item, field, $"needs {shape}; item {i + 1} is not a number");
+            if (!float.IsFinite((float)v)) throw Error(item, field, $"needs {shape}; item {i + 1} ('{s.Value}') is not a finite number");
             into[i] = (float)v;
         }
         return items.Length;
@@ -211,7 +222,7 @@ internal sealed class ValueReader
         var result = new float[items.Length];
         for (var i = 0; i < items.Length; i++)
         {
-            if (items[i] is ScalarNode { Plain: true } s && s.Value.Length > 0 && TryFloat(s.Value, out var v)) result[i] = (float)v;
+            if (items[i] is ScalarNode { Plain: true } s && s.Value.Length > 0 && TryFloat(s.Value, out var v) && float.IsFinite((float)v)) result[i] = (float)v;
             else result[i] = (float)Read(items[i], typeof(float), field.Item(i))!;
         }
         return result;

@@ -7,6 +7,9 @@ namespace Loam.Scenes.Serialization;
 internal abstract class DataNode(int line)
 {
     public int Line { get; } = line;
+
+    /// <summary>How many values the node stands for with every alias in it expanded; 0 while it is still being read.</summary>
+    public long Weight { get; set; }
 }
 
 /// <summary>A text value; <see cref="Plain"/> when it was written without quotes.</summary>
@@ -33,9 +36,21 @@ internal sealed class MappingNode(int line) : DataNode(line)
 /// <summary>
 /// Reads YAML through the parser's events into a small tree of <see cref="DataNode"/>s that keeps line numbers.
 /// Tags are ignored (the declared field types decide what a value becomes); anchors and aliases are resolved.
+/// A file is refused while it is read, before it costs much, when it nests deeper than <see cref="MaxDepth"/>, uses
+/// more than <see cref="MaxAliases"/> aliases, an alias of a value that contains it, or stands for more than
+/// <see cref="MaxValues"/> values once its aliases are expanded (what every reader of the tree walks).
 /// </summary>
 internal static class Yaml
 {
+    /// <summary>The deepest nesting of lists and mappings; shipped scenes stay far below.</summary>
+    public const int MaxDepth = 200;
+
+    /// <summary>The most aliases in one file.</summary>
+    public const int MaxAliases = 10_000;
+
+    /// <summary>The most values in one file, aliases counted at every use.</summary>
+    public const long MaxValues = 1_000_000;
+
     public static int Line(DataNode node) => node.Line;
 
     /// <summary>A plain (unquoted) empty, "~" or "null" scalar; quoted text is never null.</summary>
@@ -72,6 +87,7 @@ internal static class Yaml
         private readonly List<List<KeyValuePair<DataNode, DataNode>>> _entryBuffers = new();
         private int _itemDepth;
         private int _entryDepth;
+        private int _aliases;
         private DataNode? _root;
 
         public DataNode? Build(string text)
@@ -87,15 +103,17 @@ internal static class Yaml
                     switch (ev)
                     {
                         case Scalar s:
-                            node = new ScalarNode((int)ev.Start.Line, Share(s.Value), s.Style is ScalarStyle.Plain or ScalarStyle.Any);
+                            node = new ScalarNode((int)ev.Start.Line, Share(s.Value), s.Style is ScalarStyle.Plain or ScalarStyle.Any) { Weight = 1 };
                             Anchor(s.Anchor, node);
                             break;
                         case SequenceStart ss:
+                            Deeper(ev);
                             var seq = new SequenceNode((int)ev.Start.Line);
                             Anchor(ss.Anchor, seq);
                             _open.Add(new Open(seq, Items(_itemDepth++), null));
                             continue;
                         case MappingStart ms:
+                            Deeper(ev);
                             var map = new MappingNode((int)ev.Start.Line);
                             Anchor(ms.Anchor, map);
                             _open.Add(new Open(map, null, Entries(_entryDepth++)));
@@ -103,24 +121,34 @@ internal static class Yaml
                         case SequenceEnd:
                         {
                             var open = Pop();
-                            ((SequenceNode)open.Node).Children = open.Items!.ToArray();
-                            open.Items!.Clear();
+                            var items = open.Items!;
+                            long weight = 1;
+                            foreach (var item in items) weight += item.Weight;
+                            ((SequenceNode)open.Node).Children = items.ToArray();
+                            items.Clear();
                             _itemDepth--;
-                            node = open.Node;
+                            node = Weighed(open.Node, weight);
                             break;
                         }
                         case MappingEnd:
                         {
                             var open = Pop();
-                            ((MappingNode)open.Node).Children = open.Entries!.ToArray();
-                            open.Entries!.Clear();
+                            var entries = open.Entries!;
+                            long weight = 1;
+                            foreach (var (k, v) in entries) weight += k.Weight + v.Weight;
+                            ((MappingNode)open.Node).Children = entries.ToArray();
+                            entries.Clear();
                             _entryDepth--;
-                            node = open.Node;
+                            node = Weighed(open.Node, weight);
                             break;
                         }
                         case AnchorAlias alias:
                             if (!_anchors.TryGetValue(alias.Value.Value, out node))
                                 throw new SceneFileException(file, (int)ev.Start.Line, null, $"unknown alias '*{alias.Value.Value}'");
+                            if (++_aliases > MaxAliases)
+                                throw new SceneFileException(file, (int)ev.Start.Line, null, $"uses more than {MaxAliases} aliases");
+                            if (node.Weight == 0)
+                                throw new SceneFileException(file, (int)ev.Start.Line, null, $"the alias '*{alias.Value.Value}' is used inside the value it names");
                             break;
                         case DocumentStart:
                             if (++documents > 1) throw new SceneFileException(file, (int)ev.Start.Line, null, "holds more than one YAML document");
@@ -136,6 +164,22 @@ internal static class Yaml
                 throw new SceneFileException(file, (int)e.Start.Line, null, $"not valid YAML: {e.Message}", e);
             }
             return _root;
+        }
+
+        private void Deeper(ParsingEvent ev)
+        {
+            if (_open.Count >= MaxDepth)
+                throw new SceneFileException(file, (int)ev.Start.Line, null, $"nests lists and mappings deeper than {MaxDepth} levels");
+        }
+
+        // A container's weight is known when it closes; past the limit the file is refused there, while its
+        // aliases are still shared references and nothing has been expanded.
+        private DataNode Weighed(DataNode node, long weight)
+        {
+            if (weight > MaxValues)
+                throw new SceneFileException(file, node.Line, null, $"stands for more than {MaxValues} values (aliases counted at every use)");
+            node.Weight = weight;
+            return node;
         }
 
         private string Share(string value)

@@ -36,6 +36,7 @@ public sealed class TestSpeaker : Component
 public sealed class AllKinds : Component
 {
     public int count;
+    [FieldRange(0, 1000)] public int copies;
     public float speed;
     public double precise;
     public bool flag;
