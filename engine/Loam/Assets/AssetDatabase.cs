@@ -11,6 +11,7 @@ public sealed class AssetDatabase
     private readonly Dictionary<(Type, string), Func<AssetDatabase, string, object>> _extensionLoaders = new();
     private readonly Dictionary<(Type, string), object> _cache = new();
     private readonly Dictionary<object, string> _paths = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Type, string)> _fromFiles = new();
 
     /// <summary>Makes a database over the folder <paramref name="root"/>.</summary>
     public AssetDatabase(string root) => Root = Path.GetFullPath(root);
@@ -74,9 +75,27 @@ public sealed class AssetDatabase
         // A loader shared by a family of types (data files name their own type) may hand back a sibling type.
         if (!type.IsInstanceOfType(asset)) throw new AssetException(path, $"holds a {asset.GetType().Name}, not a {type.Name}");
         _cache[key] = asset;
+        _fromFiles.Add(key);
         _paths.TryAdd(asset, key.Item2);
         LoadedAssets.Mark(asset);
         return asset;
+    }
+
+    /// <summary>
+    /// Forgets every asset read from a file, so the next load reads the file again (assets put in code with
+    /// <see cref="Add{T}"/> stay). Objects already holding an asset keep it: a scene built afterwards gets the new one.
+    /// </summary>
+    public int ForgetFileAssets()
+    {
+        var forgotten = 0;
+        foreach (var key in _fromFiles)
+        {
+            if (!_cache.Remove(key, out var asset)) continue;
+            _paths.Remove(asset);
+            forgotten++;
+        }
+        _fromFiles.Clear();
+        return forgotten;
     }
 
     /// <summary>The absolute file path of an asset path.</summary>
