@@ -103,6 +103,11 @@ internal sealed class Options(ParseResult result)
         HelpName = "FILE",
     });
 
+    public static readonly Option<bool> Watch = Add(new Option<bool>("--watch")
+    {
+        Description = "restart the level whenever a file it is made from is saved (scene, template, material, data, sprite sheet)",
+    });
+
     /// <summary>The options in the order the help lists them.</summary>
     public static IReadOnlyList<Option> All => all;
 

@@ -41,6 +41,7 @@ internal static class Program
             Scene = options.Get(Options.Scene),
             Seed = options.Get(Options.Seed),
             Scratch = options.Get(Options.Level) is not null,
+            Watch = options.Get(Options.Watch),
         };
         return options.Get(Options.Headless) ? RunHeadless(options, settings, output) : RunWindow(options, settings);
     }

@@ -48,8 +48,12 @@ public sealed class GameRun : IDisposable
         return cover is null || cover.image.Alpha <= 0f;
     }
 
+    /// <summary>The live reload of a watched run (<see cref="LaunchSettings.Watch"/>), or null.</summary>
+    public LiveReload? Reload { get; internal set; }
+
     public void Dispose()
     {
+        Reload?.Dispose();
         if (!IsScratch) return;
         try { Directory.Delete(DataFolder, recursive: true); }
         catch (IOException) { }

@@ -23,4 +23,10 @@ public sealed record LaunchSettings
 
     /// <summary>The ride speed factor to start with instead of the saved one (bots and balance runs).</summary>
     public float? Speed { get; init; }
+
+    /// <summary>
+    /// Restarts the level at its start line, with the run's seed, whenever a file it is made from is saved under the
+    /// assets folder; a broken save shows its error over the level instead.
+    /// </summary>
+    public bool Watch { get; init; }
 }

@@ -29,7 +29,9 @@ public static class Launcher
         var scratch = settings.DataDir is null && settings.Scratch;
         var data = scratch ? DataFolder.MakeScratch() : DataFolder.Prepare(settings.DataDir);
         // Every draw of the run comes from here on: the random trees, materials and lanes of the level scenes and the bots.
-        if (settings.Seed is { } seed) Rand.Seed(seed);
+        // A watched run always has a seed, so that a reload replays the same random scenery.
+        var runSeed = settings.Seed ?? (settings.Watch ? Random.Shared.Next() : null);
+        if (runSeed is { } seed) Rand.Seed(seed);
         engine.PersistentDataPath = data;
         ProjectContext.Install(engine);
         var boot = scenes.Load(0);
@@ -47,7 +49,23 @@ public static class Launcher
                          ?? throw new LaunchException($"{scenes.BuildList[0]}: the boot scene has no scene loader", LaunchException.BadFile);
             loader.LoadSceneAsync(index);
         }
-        return new GameRun(engine, data, scratch);
+        var run = new GameRun(engine, data, scratch);
+        if (settings.Watch) run.Reload = Watch(engine, runSeed!.Value);
+        return run;
+    }
+
+    // A save restarts the level through the boot scene's loader, as the game's own restart does; the boot scene
+    // itself holds the run-long objects and is never started twice.
+    private static LiveReload Watch(Engine engine, int seed)
+    {
+        var loader = engine.ProjectScene.FindFirst<ISceneManager>()
+                     ?? throw new LaunchException($"{engine.Scenes.BuildList[0]}: the boot scene has no scene loader", LaunchException.BadFile);
+        return engine.AddSystem(new LiveReload(engine, path =>
+        {
+            if (engine.Scenes.BuildList.IndexOf(path) <= 0) return;
+            Rand.Seed(seed);
+            loader.LoadSceneAsync(path);
+        }));
     }
 
     /// <summary>
