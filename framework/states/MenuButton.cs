@@ -6,7 +6,8 @@ namespace Bramble;
 /// <summary>A button of the level's menus: on click it does its <see cref="Action"/> through the pause manager.</summary>
 public class MenuButton : AbstractBehaviour
 {
-    [Inject] private IPauseManager pauseManager = null!;
+    // Optional: a PLAY button needs none, and a scene without menus may still have one.
+    [Inject(Optional = true)] private IPauseManager? pauseManager = null;
 
     /// <summary>What the button does.</summary>
     public MenuAction Action;
@@ -23,12 +24,12 @@ public class MenuButton : AbstractBehaviour
         {
             // The press itself was the UI's; the level hears a tap of its own, as from a finger.
             case MenuAction.Play: Engine.Input.Tap(); break;
-            case MenuAction.Pause: pauseManager.Pause(); break;
-            case MenuAction.Resume: pauseManager.Resume(); break;
-            case MenuAction.Restart: pauseManager.Restart(); break;
-            case MenuAction.Settings: pauseManager.OpenSettings(); break;
-            case MenuAction.CloseSettings: pauseManager.CloseSettings(); break;
-            case MenuAction.Quit: pauseManager.Quit(); break;
+            case MenuAction.Pause: pauseManager?.Pause(); break;
+            case MenuAction.Resume: pauseManager?.Resume(); break;
+            case MenuAction.Restart: pauseManager?.Restart(); break;
+            case MenuAction.Settings: pauseManager?.OpenSettings(); break;
+            case MenuAction.CloseSettings: pauseManager?.CloseSettings(); break;
+            case MenuAction.Quit: if (pauseManager is null) Engine.Application.Quit(); else pauseManager.Quit(); break;
         }
     }
 }

@@ -24,7 +24,15 @@ internal static class Ui
             using (var p = RoundRect(2, 6, 92, 88, 28)) Shape(c, p, new SKColor(0, 0, 0, 50), 0);
             using (var p = RoundRect(2, 2, 92, 88, 28)) Shape(c, p, SKColors.White, 0);
         });
-        ctx.WriteText("sprites/ui/panel.sheet", "# A rounded panel; stretch it with 32-pixel borders.\npivot 0.5 0.5\n");
+        ctx.WriteText("sprites/ui/panel.sheet", "# A rounded panel; stretch it with 32-pixel borders.\npivot 0.5 0.5\nborder 32\n");
+        // The focus ring laid around a focused button or slider: a thick outline (tinted by the game) with a dark
+        // edge, so it reads over white panels and the pale road alike; sliced like the panel.
+        Save(ctx, "sprites/ui/focus.png", 96, 96, c =>
+        {
+            using (var s = Stroke(new SKColor(0, 0, 0, 110), 18)) { using var p = RoundRect(10, 10, 76, 76, 28); c.DrawPath(p, s); }
+            using (var s = Stroke(SKColors.White, 12)) { using var p = RoundRect(10, 10, 76, 76, 28); c.DrawPath(p, s); }
+        });
+        ctx.WriteText("sprites/ui/focus.sheet", "# The focus ring; stretch it with 36-pixel borders.\npivot 0.5 0.5\nborder 36\n");
         Save(ctx, "sprites/ui/cell.png", 64, 64, c => { using var p = RoundRect(3, 3, 58, 58, 10); Shape(c, p, SKColors.White, 0); });
         Save(ctx, "sprites/ui/star.png", 128, 128, c =>
         {
