@@ -108,31 +108,8 @@ public class Tree
         if (myMeshFilter is not null) myMeshFilter.Mesh = mesh;
     }
 
-    // Each later vertex is compared with the group's first vertex only, so the groups do not chain along a
-    // line of near points; the group order follows each group's lowest index.
-    private void Weld()
-    {
-        groupV = new List<List<int>>();
-        var n = vertices.Count;
-        var marked = new bool[n];
-        for (var i = 0; i < n; i++)
-        {
-            if (marked[i]) continue;
-            var group = new List<int>(3) { i };
-            marked[i] = true;
-            var p = vertices[i];
-            for (var k = i + 1; k < n; k++)
-            {
-                if (marked[k]) continue;
-                if (Vector3.DistanceSquared(vertices[k], p) < WeldDistanceSquared)
-                {
-                    group.Add(k);
-                    marked[k] = true;
-                }
-            }
-            groupV.Add(group);
-        }
-    }
+    // The groups follow each group's lowest index; see VertexWeld for how they are found in linear time.
+    private void Weld() => groupV = VertexWeld.Groups(vertices);
 
     /// <summary>
     /// Flattens every group above <paramref name="maxHeight"/> onto the trunk axis at that height (start, target and
