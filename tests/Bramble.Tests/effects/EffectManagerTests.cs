@@ -188,6 +188,25 @@ public class EffectManagerTests
     }
 
     [Fact]
+    public void ABulletHiddenEarlyAndShownAgainFliesOnlyItsNewFlight()
+    {
+        var level = new Level((TypeEffect.DropWater, Template<Effect_Pulj>("Bullet"), 1));
+        var e = level.Manager.Show(TypeEffect.DropWater, new Vector3(1, 0, 50));
+        level.Host.RunSeconds(1f);
+        e.Hide();
+        var again = level.Manager.Show(TypeEffect.DropWater, new Vector3(5, 2, 0));
+        Assert.Same(e, again);
+
+        level.Host.RunSeconds(2.5f);
+        Assert.Equal(new Vector3(5, 2, -100), again.Transform.Position, new Vector3Near(0.5f));
+        level.Host.RunSeconds(1.5f); // past the end of the first flight
+        Assert.True(again.SceneObject.ActiveSelf);
+        level.Host.RunSeconds(1.1f);
+        Assert.False(again.SceneObject.ActiveSelf);
+        Assert.Equal(new Vector3(5, 2, -200), again.Transform.Position, new Vector3Near(1e-3f));
+    }
+
+    [Fact]
     public void AGrowingEffectTurnsOnlyAfterItIsScaledAndHideLeavesItsScaleTween()
     {
         var level = new Level((TypeEffect.DropWater, Template<Effect_CanEat>("Can"), 1));
