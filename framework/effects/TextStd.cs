@@ -35,6 +35,14 @@ public class TextStd : AbstractText
     }
 
     /// <inheritdoc/>
+    protected override void OnDestroy()
+    {
+        // Destroyed with the object it floats over: its rise never ends, so it leaves the live set (and its pool) here.
+        textManager?.Del(this);
+        base.OnDestroy();
+    }
+
+    /// <inheritdoc/>
     public override void GoToUp(string textToUp) => Rise(textToUp, textManager.textConfig.HightAnim);
 
     /// <inheritdoc/>

@@ -38,6 +38,25 @@ public class FloatingTextTests
 
     private static float OutQuad(float t) => 1 - (1 - t) * (1 - t);
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ATextWhoseParentIsDestroyedLeavesTheLiveSetAndThePool(bool midRise)
+    {
+        var t = new Texts(poolSize: 2);
+        var gate = t.Scene.CreateObject("Gate").Transform;
+        t.Manager.Creat(gate, new Vector3(0, 1, 0), "+1");
+        var text = t.Manager.ListText.Single();
+        if (midRise) t.Host.RunSeconds(1f);
+
+        Scene.Destroy(gate.SceneObject);
+        t.Host.RunSeconds(5f);
+
+        Assert.True(text.SceneObject.IsDestroyed);
+        Assert.Empty(t.Manager.ListText);
+        Assert.Equal((1, 0), (t.Pool.NumTotal, t.Pool.NumActive));
+    }
+
     [Fact]
     public void TextsRiseIndependentlyWithAnOutQuadAndEachReturnsAfterItsTime()
     {
