@@ -24,6 +24,8 @@ public sealed class Container
     private object?[] _slots = [];
     private Dictionary<Type, Resolved>? _resolved;
     private Resolved? _lastResolved;
+    private List<string>? _treeErrors;
+    private bool _walkingTree;
 
     /// <summary>Makes an empty context under <paramref name="parent"/>; <paramref name="name"/> is used in error messages.</summary>
     public Container(Container? parent = null, string name = "context", Scene? scene = null)
@@ -154,6 +156,11 @@ public sealed class Container
     /// <summary>Makes a <typeparamref name="T"/> with its parameterless constructor and fills its marked members from this context.</summary>
     public T Create<T>() where T : class, new()
     {
+        var resolved = _lastResolved;
+        if (resolved is null || resolved.Plan.Type != typeof(T)) resolved = ResolvedFor(typeof(T));
+        if (resolved.Epoch != Volatile.Read(ref _bindEpoch)) resolved.Refresh(this);
+        // Made and filled by one call when every member is found and no method waits.
+        if (resolved.Complete && resolved.Plan.Methods.Length == 0) return Unsafe.As<T>(resolved.Plan.Make(resolved.Values));
         var value = Maker<T>.Make();
         InjectInto(value, null);
         return value;
@@ -162,9 +169,21 @@ public sealed class Container
     /// <summary>Injects every component on <paramref name="root"/> and under it (inactive ones included) from this context.</summary>
     public void InjectTree(SceneObject root)
     {
-        var errors = new List<string>();
-        InjectTree(root, errors);
-        InjectionErrors.ThrowIfAny(errors);
+        // One list serves every walk (a walk started from inside one gets its own), so a walk allocates nothing.
+        var errors = _treeErrors is { Count: 0 } idle && !_walkingTree ? idle : new List<string>();
+        _treeErrors ??= errors;
+        var outer = _walkingTree;
+        _walkingTree = true;
+        try
+        {
+            InjectTree(root, errors);
+            InjectionErrors.ThrowIfAny(errors);
+        }
+        finally
+        {
+            _walkingTree = outer;
+            errors.Clear();
+        }
     }
 
     /// <summary>

@@ -28,6 +28,11 @@ internal sealed class InjectionPlan
     /// </summary>
     public Action<object, object[]>? Fill { get; }
 
+    private Func<object[], object>? _make;
+
+    /// <summary>Makes a <see cref="Type"/> with its parameterless constructor and sets its members from the values, as <see cref="Fill"/> does.</summary>
+    public Func<object[], object> Make => _make ??= MakeAndFill(Type, Members);
+
     public Type Type { get; }
 
     /// <summary>Fields and properties, base classes first.</summary>
@@ -56,7 +61,7 @@ internal sealed class InjectionPlan
                 if (a is null) continue;
                 if (f.IsStatic) throw new InjectionException($"{type.Name}: field '{f.Name}' is marked [Inject] but is static.");
                 if (f.IsInitOnly) throw new InjectionException($"{type.Name}: field '{f.Name}' is marked [Inject] but is read-only.");
-                members.Add(new InjectedMember("field", f.Name, f.FieldType, a, FieldSetter(f)) { Member = f });
+                members.Add(new InjectedMember("field", f.Name, f.FieldType, a, () => FieldSetter(f)) { Member = f });
             }
             foreach (var p in t.GetProperties(flags))
             {
@@ -65,7 +70,7 @@ internal sealed class InjectionPlan
                 var setter = p.GetSetMethod(nonPublic: true);
                 if (setter is null || setter.IsStatic || p.GetIndexParameters().Length > 0)
                     throw new InjectionException($"{type.Name}: property '{p.Name}' is marked [Inject] but has no instance setter.");
-                members.Add(new InjectedMember("property", p.Name, p.PropertyType, a, PropertySetter(p)) { Member = p });
+                members.Add(new InjectedMember("property", p.Name, p.PropertyType, a, () => PropertySetter(p)) { Member = p });
             }
             foreach (var m in t.GetMethods(flags))
             {
@@ -113,6 +118,25 @@ internal sealed class InjectionPlan
         return Expression.Lambda<Action<object, object[]>>(Expression.Block([typed], body), target, values).Compile();
     }
 
+    private static Func<object[], object> MakeAndFill(Type type, InjectedMember[] members)
+    {
+        var values = Expression.Parameter(typeof(object[]), "values");
+        var made = Expression.Variable(type, "made");
+        var body = new List<Expression> { Expression.Assign(made, Expression.New(type)) };
+        for (var i = 0; i < members.Length; i++)
+        {
+            var value = As(Expression.ArrayIndex(values, Expression.Constant(i)), members[i].Type);
+            body.Add(members[i].Member switch
+            {
+                FieldInfo f => Expression.Assign(Expression.Field(made, f), value),
+                PropertyInfo p => Expression.Call(made, p.GetSetMethod(true)!, value),
+                _ => throw new InvalidOperationException(members[i].Name),
+            });
+        }
+        body.Add(made);
+        return Expression.Lambda<Func<object[], object>>(Expression.Block([made], body), values).Compile();
+    }
+
     private static Expression As(Expression value, Type type) =>
         type.IsValueType ? Expression.Convert(value, type) : Expression.Call(UnsafeAs.MakeGenericMethod(type), value);
 
@@ -149,7 +173,11 @@ internal sealed class InjectionPlan
 /// <summary>One injected field, property or method parameter.</summary>
 internal sealed class InjectedMember
 {
-    public InjectedMember(string kind, string name, Type type, InjectAttribute attribute, Action<object, object>? set)
+    private readonly Func<Action<object, object>>? _makeSetter;
+    private Action<object, object>? _set;
+
+    // makeSetter compiles the setter, the first time the member is set on its own (most injections fill all members at once).
+    public InjectedMember(string kind, string name, Type type, InjectAttribute attribute, Func<Action<object, object>>? makeSetter)
     {
         Kind = kind;
         Name = name;
@@ -157,7 +185,7 @@ internal sealed class InjectedMember
         Id = attribute.Id;
         Optional = attribute.Optional;
         Key = new BindingKey(type, attribute.Id);
-        Set = set;
+        _makeSetter = makeSetter;
     }
 
     public string Kind { get; }
@@ -166,7 +194,7 @@ internal sealed class InjectedMember
     public string? Id { get; }
     public bool Optional { get; }
     public BindingKey Key { get; }
-    public Action<object, object>? Set { get; }
+    public Action<object, object>? Set => _set ??= _makeSetter?.Invoke();
     public object? DefaultValue { get; init; }
 
     /// <summary>The field or property (null for a method parameter).</summary>

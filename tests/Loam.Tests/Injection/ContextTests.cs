@@ -193,6 +193,12 @@ public class LookupMemoryTests
         public override string ToString() => label;
     }
 
+    private sealed class Plain
+    {
+        [Inject] public IService service = null!;
+        [Inject(Optional = true)] public string note = "kept";
+    }
+
     private sealed class User
     {
         [Inject] public IService service = null!;
@@ -224,6 +230,7 @@ public class LookupMemoryTests
         Assert.Same(first, before.service);
         Assert.Same(first, before.seen);
         Assert.Equal("kept", before.note);
+        Assert.Equal("kept", inner.Create<Plain>().note);
 
         // The inner binding shadows the outer one; an outer one under another id must not disturb plain lookups.
         var later = new Service("later");
@@ -240,6 +247,10 @@ public class LookupMemoryTests
         Assert.Equal("noted", after.note);
         Assert.Same(expected, inner.Resolve<IService>());
         Assert.Same(first, outer.Resolve<IService>());
+        var plain = inner.Create<Plain>();
+        Assert.Same(expected, plain.service);
+        Assert.Equal("noted", plain.note);
+        Assert.NotSame(plain, inner.Create<Plain>());
     }
 
     [Fact]
