@@ -78,6 +78,12 @@ internal sealed class Options(ParseResult result)
         CustomParser = Seconds,
     });
 
+    public static readonly Option<string?> Stats = Add(new Option<string?>("--stats")
+    {
+        Description = "at the end of the run, write frame-time percentiles and draw calls to FILE",
+        HelpName = "FILE",
+    });
+
     public static readonly Option<float?> TouchAt = Add(new Option<float?>("--touch-at")
     {
         Description = "play a short drag to the right from the screen centre at that time (the first touch starts the level)",

@@ -81,13 +81,16 @@ internal static class Program
             ScreenshotAtSeconds = options.Get(Options.At) ?? 0f,
             MaxFrames = options.Get(Options.Frames),
         });
+        var stats = RunStats.Open(options.Get(Options.Stats));
         Prepare(host.Engine, options);
         host.AddPass(UiDrawPass.FromAssets(host.Engine));
         GameRun? run = null;
         host.Started += h => run = Launcher.Start(h.Engine, settings);
         try
         {
-            return host.Run();
+            var code = host.Run();
+            stats?.Write(host.Stats.Times, host.Stats.MeanDrawCalls, host.Stats.MaxDrawCalls);
+            return code;
         }
         catch (Exception e) when (IsNoDisplay(e))
         {
@@ -104,11 +107,21 @@ internal static class Program
     {
         var host = new HeadlessHost(assets: AssetsFolder(options) is { } root ? new Loam.Assets.AssetDatabase(root) : null);
         Prepare(host.Engine, options);
+        var stats = RunStats.Open(options.Get(Options.Stats));
         using var run = Launcher.Start(host.Engine, settings);
         var frames = options.Get(Options.Frames) ?? 600;
-        for (var i = 0; i < frames && !host.Engine.Application.QuitRequested; i++) host.Step();
+        // Headless frames are timed as the work of one engine step; nothing is drawn.
+        var times = new FrameTimes();
+        var clock = new System.Diagnostics.Stopwatch();
+        for (var i = 0; i < frames && !host.Engine.Application.QuitRequested; i++)
+        {
+            clock.Restart();
+            host.Step();
+            times.Add(clock.Elapsed.TotalMilliseconds);
+        }
         host.Engine.Shutdown();
         (host.Engine.Audio.Device as IDisposable)?.Dispose();
+        stats?.Write(times, null, null);
         output.WriteLine($"Graft ran {frames} frames headless (data in {run.DataFolder}).");
         return 0;
     }

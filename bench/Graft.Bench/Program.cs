@@ -4,7 +4,7 @@ namespace Graft.Bench;
 
 /// <summary>
 /// Runs the benchmarks: dotnet run -c Release --project bench/Graft.Bench -- --filter '*'.
-/// The drawing benchmark opens a window instead: ... -- window [--size 720x1280] [--frames 600] [--screenshot FILE]
+/// The drawing benchmark opens a window instead: ... -- window [--size 720x1280] [--frames 600] [--screenshot FILE] [--level N] [--overlay]
 /// (under xvfb-run on a machine without a display).
 /// </summary>
 internal static class Program

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Graft.Launch;
 using Loam;
 using Loam.MonoGame;
 using Loam.MonoGame.UI;
@@ -16,6 +17,9 @@ namespace Graft.Bench;
 /// new each frame), 120 transparent quads, a particle fountain, a trail and a full heads-up canvas (panels,
 /// circles, a render-texture grid, a radial fill and changing text), seen by the game's camera, with vertical
 /// sync off (--no-ui leaves the canvas out). Prints frames per second after a warm-up, the draw calls and triangles of a frame.
+/// With --level N it rides that shipped level instead, as the game does (boot scene, then the level, the careful
+/// steering bot holding the finger), and prints frame-time percentiles and draw calls from the moment the level
+/// shows; --overlay draws the F3 overlay (and puts it in the screenshot).
 /// </summary>
 internal static class WindowBench
 {
@@ -25,7 +29,9 @@ internal static class WindowBench
     {
         int width = 720, height = 1280, frames = 600;
         string? screenshot = null;
+        int? level = null;
         var ui = true;
+        var overlay = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -38,10 +44,13 @@ internal static class WindowBench
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--screenshot": screenshot = args[++i]; break;
                 case "--no-ui": ui = false; break;
+                case "--level": level = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--overlay": overlay = true; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
 
+        if (level is { } n) return RideLevel(n, width, height, frames, screenshot, overlay);
         using var host = new WindowHost(new WindowHostOptions
         {
             Width = width,
@@ -77,6 +86,39 @@ internal static class WindowBench
         Console.WriteLine($"window benchmark {width}x{height}{(ui ? " with the UI canvas" : "")}: {fps:F1} frames per second over {frames} frames " +
                           $"({1000.0 / fps:F2} ms a frame); a frame: {draws} draw calls, {meshDraws} mesh draws, {triangles} triangles, " +
                           $"{host.Stats.TotalMeshUploads} mesh uploads in all");
+        return 0;
+    }
+
+    private static int RideLevel(int level, int width, int height, int frames, string? screenshot, bool overlay)
+    {
+        using var host = new WindowHost(new WindowHostOptions
+        {
+            Width = width,
+            Height = height,
+            Title = $"Graft level {level} drawing benchmark",
+            VSync = false,
+            FixedFrameSeconds = 1f / 60f,
+        });
+        host.ShowStats = overlay;
+        var bot = new SteeringBot(host.Engine, Autoplay.CarefulPlayer);
+        host.Engine.PointerSource = bot;
+        host.AddPass(UiDrawPass.FromAssets(host.Engine));
+        GameRun? run = null;
+        host.Started += h => run = Launcher.Start(h.Engine, new LaunchSettings { Level = level, Scratch = true });
+        long shown = -1;
+        host.FrameDrawn += h =>
+        {
+            var n = h.Stats.FramesDrawn;
+            // Loading frames are not riding frames: the count starts half a second after the level shows.
+            if (shown < 0 && run is { LevelShows: true }) shown = n;
+            if (shown < 0) return;
+            if (n == shown + WarmUpFrames / 2) h.Stats.ClearTimes();
+            if (n == shown + WarmUpFrames / 2 + frames / 2 && screenshot is not null) h.TakeScreenshot(screenshot);
+            if (n >= shown + WarmUpFrames / 2 + frames) h.Exit();
+        };
+        host.Run();
+        run?.Dispose();
+        Console.WriteLine($"window benchmark, level {level} ridden by the careful bot at {width}x{height}: {host.Stats.Summary()}");
         return 0;
     }
 

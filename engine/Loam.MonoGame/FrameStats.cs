@@ -1,8 +1,14 @@
+using System.Globalization;
+using Loam.Hosting;
+
 namespace Loam.MonoGame;
 
-/// <summary>Counters of the window host's drawing, read by benchmarks and tests.</summary>
+/// <summary>Counters of the window host's drawing and its frame times, read by the F3 overlay, benchmarks and tests.</summary>
 public sealed class FrameStats
 {
+    private long _drawCallSum;
+    private long _drawCallFrames;
+
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; internal set; }
 
@@ -20,4 +26,33 @@ public sealed class FrameStats
 
     /// <summary>Total mesh uploads so far.</summary>
     public long TotalMeshUploads { get; internal set; }
+
+    /// <summary>Time from one drawn frame to the next (what the player sees), from the second frame on.</summary>
+    public FrameTimes Times { get; } = new();
+
+    /// <summary>The most draw calls of one frame since the counts were last cleared.</summary>
+    public long MaxDrawCalls { get; private set; }
+
+    /// <summary>Draw calls of a frame on average since the counts were last cleared.</summary>
+    public double MeanDrawCalls => _drawCallFrames == 0 ? 0 : (double)_drawCallSum / _drawCallFrames;
+
+    /// <summary>Forgets frame times and draw-call figures so far (after a warm-up).</summary>
+    public void ClearTimes()
+    {
+        Times.Clear();
+        MaxDrawCalls = 0;
+        _drawCallSum = _drawCallFrames = 0;
+    }
+
+    /// <summary>Frame times and draw calls in one line.</summary>
+    public string Summary() => Times.Summary() + string.Create(CultureInfo.InvariantCulture,
+        $"; draw calls mean {MeanDrawCalls:F0}, max {MaxDrawCalls}, last {DrawCalls}");
+
+    internal void CountDrawCalls(long drawCalls)
+    {
+        DrawCalls = drawCalls;
+        _drawCallSum += drawCalls;
+        _drawCallFrames++;
+        if (drawCalls > MaxDrawCalls) MaxDrawCalls = drawCalls;
+    }
 }

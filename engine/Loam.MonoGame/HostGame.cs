@@ -13,6 +13,9 @@ internal sealed class HostGame : Game
     private bool _fullScreenAsked;
     private bool _screenshotAsked;
     private bool _muteAsked;
+    private bool _overlayAsked;
+    private StatsOverlay? _overlay;
+    private readonly System.Diagnostics.Stopwatch _frameClock = new();
     private bool _resizing;
     private GpuCache? _cache;
     private SceneDrawer? _drawer;
@@ -78,7 +81,8 @@ internal sealed class HostGame : Game
         if (_fullScreenAsked) app.FullScreen = !app.FullScreen;
         if (_screenshotAsked) _host.TakeScreenshot(_host.DefaultScreenshotPath());
         if (_muteAsked) _host.Engine.Audio.Settings.ToggleMute();
-        _fullScreenAsked = _screenshotAsked = _muteAsked = false;
+        if (_overlayAsked) _host.ShowStats = !_host.ShowStats;
+        _fullScreenAsked = _screenshotAsked = _muteAsked = _overlayAsked = false;
         if (app.FullScreen != _graphics.IsFullScreen) ToggleFullScreen();
         GamePadInput.Report(_host.Engine.GamePads);
         SyncScreen();
@@ -108,11 +112,21 @@ internal sealed class HostGame : Game
         var stats = _host.Stats;
         var metrics = device.Metrics;
         stats.FramesDrawn++;
-        stats.DrawCalls = metrics.DrawCount;
+        stats.CountDrawCalls(metrics.DrawCount);
+        // The first frame's time is the start-up's; frames are timed from the end of one draw to the end of the next.
+        if (_frameClock.IsRunning) stats.Times.Add(_frameClock.Elapsed.TotalMilliseconds);
+        _frameClock.Restart();
         stats.Primitives = metrics.PrimitiveCount;
         stats.MeshDraws = _drawer.MeshDraws;
         stats.MeshUploads = cache.UploadsThisFrame;
         stats.TotalMeshUploads = cache.TotalUploads;
+
+        if (_host.ShowStats)
+        {
+            _overlay ??= StatsOverlay.TryMake(device, _host.Engine);
+            _overlay?.Count(stats);
+            _overlay?.Draw(h);
+        }
 
         var o = _host.Options;
         if (o.ScreenshotPath is not null && !_host.TimedScreenshotTaken && _host.Engine.Time.RealtimeSinceStartup >= o.ScreenshotAtSeconds)
@@ -133,6 +147,7 @@ internal sealed class HostGame : Game
         _audio?.Dispose();
         _audio = null;
         _drawer?.Dispose();
+        _overlay?.Dispose();
         _cache?.Dispose();
         base.UnloadContent();
     }
@@ -163,6 +178,7 @@ internal sealed class HostGame : Game
     {
         if (e.Key == Keys.F11) _fullScreenAsked = true;
         else if (e.Key == Keys.F12) _screenshotAsked = true;
+        else if (e.Key == Keys.F3) _overlayAsked = true;
         else if (e.Key == Keys.M && !_held[(int)Loam.Input.Key.M]) _muteAsked = true;
         if (!KeyLookup.TryGetValue(e.Key, out var ours) || _held[(int)ours]) return;
         _held[(int)ours] = true;

@@ -5,7 +5,7 @@ namespace Loam.MonoGame;
 /// <summary>
 /// Runs an engine in a desktop window: every frame samples the mouse as the primary pointer, ticks the engine
 /// with the real time that passed, then draws render-texture passes, the 3D scene and the screen passes (the UI).
-/// F11 toggles full screen, F12 writes a screenshot, M mutes the sound; the engine's application state follows the window's focus,
+/// F3 shows frame rate, frame time and draw calls, F11 toggles full screen, F12 writes a screenshot, M mutes the sound; the engine's application state follows the window's focus,
 /// and its full-screen and quit requests are applied. When the run ends the engine is shut down. <see cref="Run"/> blocks until the window closes or
 /// <see cref="Exit"/> is called.
 /// <code>
@@ -42,6 +42,9 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Drawing counters.</summary>
     public FrameStats Stats { get; } = new();
+
+    /// <summary>Whether the F3 overlay (frame rate, frame time, draw calls) is drawn; F3 toggles it.</summary>
+    public bool ShowStats { get; set; }
 
     /// <summary>The graphics device, once <see cref="Started"/> was raised.</summary>
     public GraphicsDevice? Device => _game?.GraphicsDevice;

@@ -89,6 +89,7 @@ internal static class Program
         if (failed != 0) return failed;
         var outcome = run?.Level is { } scene && run.HasVerdict ? RideOutcome.Of(scene).ToString() : "no verdict yet";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{style}: pressed at {bot.PressedAt:0.0} s, ended at {bot.VerdictAt:0.0} s: {outcome}"));
+        Console.WriteLine($"frames: {host.Stats.Summary()}");
         run?.Dispose();
         return 0;
     }

@@ -31,7 +31,10 @@ public sealed partial class TweenRunner : IEngineSystem
     private TweenCore[] _freeSequences = [];
     private int _freeTweenCount;
     private int _freeSequenceCount;
+    // Chains of tweens by target, kept from the first question by target on (a runner nobody asks by target does
+    // not pay for them when tweens start).
     private readonly Dictionary<object, TweenCore> _byTarget = new(ReferenceEqualityComparer.Instance);
+    private bool _indexed;
     private TweenCore[] _targetScratch = new TweenCore[16];
     private int[] _targetScratchVersions = new int[16];
     private int _targetScratchCount;
@@ -319,6 +322,7 @@ public sealed partial class TweenRunner : IEngineSystem
     /// </summary>
     private int ForEachOfTarget(object target, TargetOp action)
     {
+        if (!_indexed) BuildIndex();
         if (!_byTarget.TryGetValue(target, out var head)) return 0;
         var start = _targetScratchCount;
         for (var c = head; c is not null; c = c.NextOfTarget)
@@ -398,7 +402,7 @@ public sealed partial class TweenRunner : IEngineSystem
         if (ReferenceEquals(c.Target, target)) return;
         Unlink(c);
         c.Target = target;
-        if (target is not null) Link(c, target);
+        if (target is not null && _indexed) Link(c, target);
         c.LifeObject = null;
         c.LifeComponent = null;
         switch (target)
@@ -407,6 +411,15 @@ public sealed partial class TweenRunner : IEngineSystem
             case SceneObject o: c.LifeObject = o; break;
             case Component comp: c.LifeComponent = comp; break;
         }
+    }
+
+    /// <summary>Chains every listed tween to its target, in list order (the order the frame pass meets them).</summary>
+    private void BuildIndex()
+    {
+        _indexed = true;
+        foreach (var list in (ReadOnlySpan<TweenList>)[_scaled, _unscaled, _pending])
+            for (var i = 0; i < list.Count; i++)
+                if (list.Items[i] is { Alive: true, Target: { } target } c && c.PreviousOfTarget is null) Link(c, target);
     }
 
     private void Link(TweenCore c, object target)
@@ -428,7 +441,7 @@ public sealed partial class TweenRunner : IEngineSystem
 
     private void Unlink(TweenCore c)
     {
-        if (c.Target is not { } target) return;
+        if (c.PreviousOfTarget is null || c.Target is not { } target) return;
         var head = _byTarget[target];
         var next = c.NextOfTarget;
         if (head == c)

@@ -170,4 +170,22 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(1, bad);
         Assert.StartsWith("graft: cannot write the sound log", why);
     }
+
+    [Fact]
+    public void StatsFileHoldsTheRunsFrameTimesAndAWrongFolderFailsBeforeTheRun()
+    {
+        var file = Path.Combine(_dir, "stats.txt");
+        var (code, _, error) = Run("--headless", "--frames", "20", "--level", "1", "--data-dir", Path.Combine(_dir, "data"), "--stats", file);
+        Assert.True(code == 0, error);
+        var lines = File.ReadAllLines(file).Select(l => l.Split(": ")).ToDictionary(p => p[0], p => double.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(20, lines["frames"]);
+        Assert.True(lines["frame_ms_p50"] > 0 && lines["frame_ms_p50"] <= lines["frame_ms_p95"] && lines["frame_ms_p95"] <= lines["frame_ms_max"]);
+        Assert.False(lines.ContainsKey("draw_calls_mean"));
+
+        var missing = Path.Combine(_dir, "no-such-folder", "stats.txt");
+        (code, _, error) = Run("--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "data"), "--stats", missing);
+        Assert.Equal(1, code);
+        Assert.Contains("--stats", error);
+        Assert.False(File.Exists(missing));
+    }
 }

@@ -184,7 +184,15 @@ public class ControlTests
     [InlineData("started by a callback")]
     public void KillByTargetFollowsChangesOfTarget(string change)
     {
+        // The runner chains tweens by target from the first question by target on: before and after that.
+        Check(change, askedBefore: false);
+        Check(change, askedBefore: true);
+    }
+
+    private static void Check(string change, bool askedBefore)
+    {
         var f = new TweenFixture();
+        if (askedBefore) Assert.False(f.Runner.IsTweening(new Box()));
         var a = new Box();
         var b = new Box();
         var first = f.Runner.Delay(5f, static () => { }).SetTarget(a);
