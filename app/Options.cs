@@ -80,7 +80,7 @@ internal sealed class Options(ParseResult result)
 
     public static readonly Option<string?> Stats = Add(new Option<string?>("--stats")
     {
-        Description = "at the end of the run, write frame-time percentiles and draw calls to FILE",
+        Description = "write frame-time percentiles and draw calls to FILE when the run ends",
         HelpName = "FILE",
     });
 
