@@ -84,6 +84,7 @@ public class LevelManager : AbstractService<LevelManager>, IStart
         targetColor_posZ = new float[9];
 
         var n = targetTreeS.Length;
+        CheckTargetTrees(n);
         if (index_good == -1 && index_bad == -1)
         {
             index_good = Rand.Int_without(n, 0);
@@ -97,6 +98,26 @@ public class LevelManager : AbstractService<LevelManager>, IStart
         {
             index_bad = Rand.Int_without(n, [0, index_good]);
         }
+    }
+
+    // A random choice with no candidate left would draw for ever, in the frame that loads the scene.
+    private void CheckTargetTrees(int n)
+    {
+        string? fault = null;
+        foreach (var (name, index) in new[] { (nameof(index_begin), index_begin), (nameof(index_good), index_good), (nameof(index_bad), index_bad) })
+            if (index < -1 || index >= n || (index == -1 && name == nameof(index_begin)))
+                fault ??= $"{name} is {index}, but {nameof(targetTreeS)} has {n} entries";
+        if (fault is null && index_good == -1 && index_bad == -1 && n < 3)
+            fault = $"a good and a bad tree are drawn from the entries after entry 0, but {nameof(targetTreeS)} has {n} entries (3 at least)";
+        else if (fault is null && (index_good == -1 || index_bad == -1))
+        {
+            var other = index_good == -1 ? index_bad : index_good;
+            var left = n - 1 - (other > 0 ? 1 : 0);
+            if (left < 1) fault = $"{(index_good == -1 ? nameof(index_good) : nameof(index_bad))} is drawn from the entries after entry 0 other than entry {other}, but {nameof(targetTreeS)} has {n} entries and leaves none";
+        }
+        if (fault is null) return;
+        var file = SceneObject.Scene?.SourcePath ?? SceneObject.Scene?.Name ?? "a scene built in code";
+        throw new InvalidOperationException($"{file}: {nameof(LevelManager)} on '{SceneObject.Path}': {fault}.");
     }
 
     /// <summary>Every element has registered by now: shows the target tree and topper, and settles the water count.</summary>

@@ -51,6 +51,28 @@ public class LevelManagerTests
         }
     }
 
+    [Theory]
+    [InlineData(2, -1, -1)] // a good and a bad tree drawn from entries other than 0: three entries at least
+    [InlineData(2, -1, 1)]  // the one candidate left is the bad tree
+    [InlineData(2, 1, -1)]
+    [InlineData(1, -1, 2)]
+    [InlineData(6, 6, 2)]   // a set entry past the end of the table
+    public void ALevelWithTooFewTargetTreesIsRefusedNamingTheSceneFile(int entries, int good, int bad)
+    {
+        var e = Assert.ThrowsAny<Exception>(() =>
+        {
+            using var f = new CatalogueFixture(l =>
+            {
+                l.targetTreeS = l.targetTreeS[..entries];
+                l.index_good = good;
+                l.index_bad = bad;
+            });
+        });
+        var message = e.ToString();
+        Assert.Contains("catalogue.yaml", message);
+        Assert.Contains("targetTreeS", message);
+    }
+
     [Fact]
     public void TreeMeshesAreNamedIndependentCopiesOfTheAssets()
     {
