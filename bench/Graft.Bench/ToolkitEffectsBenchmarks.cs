@@ -21,11 +21,11 @@ public class ToolkitEffectsBenchmarks
           - name: Camera
             tag: MainCamera
             components: [{ type: Camera }]
-          - instance: prefabs/toolkit/floating_texts.yaml
-          - instance: prefabs/toolkit/reward_coins.yaml
-          - instance: prefabs/toolkit/clock_timers.yaml
-          - instance: prefabs/toolkit/splashes.yaml
-          - instance: prefabs/toolkit/colors.yaml
+          - instance: prefabs/toolkit/texts/floating_texts.yaml
+          - instance: prefabs/toolkit/coins/reward_coins.yaml
+          - instance: prefabs/toolkit/clocks/clock_timers.yaml
+          - instance: prefabs/toolkit/splashes/splashes.yaml
+          - instance: prefabs/toolkit/colors/colors.yaml
         """;
 
     private static readonly Action Arrived = static () => { };

@@ -8,7 +8,7 @@ using Loam.UI;
 
 namespace Bramble.Tests.effects;
 
-/// <summary>The shipped countdown dials (prefabs/toolkit/clock_timers.yaml) on a half-size screen.</summary>
+/// <summary>The shipped countdown dials (prefabs/toolkit/clocks/clock_timers.yaml) on a half-size screen.</summary>
 [Collection("shared random generator")]
 public sealed class ClockTimerTests
 {
@@ -17,7 +17,7 @@ public sealed class ClockTimerTests
           - name: Camera
             tag: MainCamera
             components: [{ type: Camera }]
-          - instance: prefabs/toolkit/clock_timers.yaml
+          - instance: prefabs/toolkit/clocks/clock_timers.yaml
         """;
 
     private readonly HeadlessHost _host;

@@ -190,11 +190,11 @@ public class ColorAssignmentTests
         ProjectContext.Install(host.Engine);
         const string text = """
             objects:
-              - instance: prefabs/toolkit/colors.yaml
-              - { instance: prefabs/toolkit/props/bush_group.yaml, name: Bush1 }
-              - { instance: prefabs/toolkit/props/bush_group.yaml, name: Bush2 }
-              - { instance: prefabs/toolkit/props/tree_group.yaml, name: Tree }
-              - { instance: prefabs/toolkit/props/mushroom_random.yaml, name: Mushroom }
+              - instance: prefabs/toolkit/colors/colors.yaml
+              - { instance: prefabs/toolkit/colors/props/bush_group.yaml, name: Bush1 }
+              - { instance: prefabs/toolkit/colors/props/bush_group.yaml, name: Bush2 }
+              - { instance: prefabs/toolkit/colors/props/tree_group.yaml, name: Tree }
+              - { instance: prefabs/toolkit/colors/props/mushroom_random.yaml, name: Mushroom }
             """;
         var scene = SceneReader.ReadScene(text, "scenes/props_test.yaml", assets);
         host.Engine.Scenes.Activate(scene);

@@ -184,7 +184,7 @@ public class FloatingTextTests
         StandardAssets.Register(assets);
         var host = new HeadlessHost(1f / 50f, assets: assets);
         ProjectContext.Install(host.Engine);
-        var scene = SceneReader.ReadScene("objects:\n  - instance: prefabs/toolkit/floating_texts.yaml\n", "scenes/texts_test.yaml", assets);
+        var scene = SceneReader.ReadScene("objects:\n  - instance: prefabs/toolkit/texts/floating_texts.yaml\n", "scenes/texts_test.yaml", assets);
         host.Engine.Scenes.Activate(scene);
         var manager = scene.FindFirst<TextManager>()!;
         Assert.Equal((2f, 4f), (manager.textConfig.HightAnim, manager.textConfig.TimeAmin));

@@ -10,7 +10,7 @@ using Loam.UI;
 
 namespace Bramble.Tests.effects;
 
-/// <summary>The shipped reward coins (prefabs/toolkit/reward_coins.yaml) on a half-size screen, with a real store.</summary>
+/// <summary>The shipped reward coins (prefabs/toolkit/coins/reward_coins.yaml) on a half-size screen, with a real store.</summary>
 [Collection("shared random generator")]
 public sealed class RewardCoinTests : IDisposable
 {
@@ -19,7 +19,7 @@ public sealed class RewardCoinTests : IDisposable
           - name: Camera
             tag: MainCamera
             components: [{ type: Camera }]
-          - instance: prefabs/toolkit/reward_coins.yaml
+          - instance: prefabs/toolkit/coins/reward_coins.yaml
         """;
 
     // The counter sits 255 left of and 95 below the top right corner of the 1080 x 1920 canvas.

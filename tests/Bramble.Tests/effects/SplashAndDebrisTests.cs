@@ -170,9 +170,9 @@ public class SplashAndDebrisTests
         ProjectContext.Install(host.Engine);
         const string text = """
             objects:
-              - instance: prefabs/toolkit/splashes.yaml
-              - instance: prefabs/toolkit/debris_pool.yaml
-              - instance: prefabs/toolkit/eee_pool.yaml
+              - instance: prefabs/toolkit/splashes/splashes.yaml
+              - instance: prefabs/toolkit/splashes/debris_pool.yaml
+              - instance: prefabs/toolkit/splashes/eee_pool.yaml
             """;
         var scene = SceneReader.ReadScene(text, "scenes/modules_test.yaml", assets);
         host.Engine.Scenes.Activate(scene);

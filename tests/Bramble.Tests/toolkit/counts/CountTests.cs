@@ -190,12 +190,12 @@ public class CountTests
         ProjectContext.Install(host.Engine);
         var scene = SceneReader.ReadScene("""
             objects:
-              - instance: prefabs/toolkit/counts.yaml
-              - instance: prefabs/toolkit/figur.yaml
+              - instance: prefabs/toolkit/counts/counts.yaml
+              - instance: prefabs/toolkit/counts/figur.yaml
                 name: One
                 transform: { position: [2, 0, 4] }
                 overrides: [{ component: Figur, fields: { levelFigur: 1 } }]
-              - instance: prefabs/toolkit/figur.yaml
+              - instance: prefabs/toolkit/counts/figur.yaml
                 name: Three
                 transform: { position: [-2, 0, 4] }
                 overrides: [{ component: Figur, fields: { levelFigur: 3 } }]

@@ -20,7 +20,7 @@ internal sealed class CrowdLevel : IDisposable
           - name: Camera
             tag: MainCamera
             components: [{ type: Camera }]
-          - instance: prefabs/toolkit/reward_coins.yaml
+          - instance: prefabs/toolkit/coins/reward_coins.yaml
         """;
 
     private readonly string _dir = Directory.CreateTempSubdirectory("graft-crowds-").FullName;

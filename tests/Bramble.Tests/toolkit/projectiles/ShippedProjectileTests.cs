@@ -51,7 +51,7 @@ public class ShippedProjectileTests
     [Fact]
     public void TheSimpleProjectileTemplatesFlyAndGoBack()
     {
-        var (host, scene) = Load("prefabs/toolkit/bullets2.yaml");
+        var (host, scene) = Load("prefabs/toolkit/projectiles/bullets2.yaml");
         var manager = scene.FindFirst<Bullet2Manager>()!;
         Assert.Equal(50, manager.bullet2Factory.Pool.NumTotal);
         manager.Shot(new Vector3(0, 1, 0), new Vector3(0, 1, 15));
@@ -64,7 +64,7 @@ public class ShippedProjectileTests
     [Fact]
     public void TheFireTemplatesBurnRumbleAndGoBack()
     {
-        var (host, scene) = Load("prefabs/toolkit/fire.yaml");
+        var (host, scene) = Load("prefabs/toolkit/projectiles/fire.yaml");
         var rumble = new CountingRumble();
         host.Engine.Rumble = rumble;
         var booms = scene.FindFirst<FireBoomManager>()!;
@@ -97,10 +97,10 @@ public class ShippedProjectileTests
     public void EveryProjectileTemplateFliesAtAnEnemyAndExplodesOnIt(string template, string component, bool staysStuck)
     {
         var (host, scene) = LoadText($$"""
-                  - instance: prefabs/toolkit/bullets.yaml
+                  - instance: prefabs/toolkit/projectiles/bullets.yaml
                     overrides:
-                      - { component: BulletFactory, fields: { poolSize: 3, TemplateBullet: { asset: prefabs/toolkit/{{template}}, component: {{component}} } } }
-                  - instance: prefabs/toolkit/fire.yaml
+                      - { component: BulletFactory, fields: { poolSize: 3, TemplateBullet: { asset: prefabs/toolkit/projectiles/{{template}}, component: {{component}} } } }
+                  - instance: prefabs/toolkit/projectiles/fire.yaml
 
             """, """
               - name: Enemy
