@@ -114,6 +114,13 @@ internal sealed class Options(ParseResult result)
         Description = "restart the level whenever a file it is made from is saved (scene, template, material, data, sprite sheet)",
     });
 
+    public static readonly Option<string?> Gallery = Add(new Option<string?>("--gallery")
+    {
+        Description = "open the toolkit gallery's menu instead of the game, or one demo by name playing its scripted clicks (--gallery cutting)",
+        HelpName = "NAME",
+        Arity = ArgumentArity.ZeroOrOne,
+    });
+
     /// <summary>The options in the order the help lists them.</summary>
     public static IReadOnlyList<Option> All => all;
 

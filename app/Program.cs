@@ -85,7 +85,7 @@ internal static class Program
         Prepare(host.Engine, options);
         host.AddPass(UiDrawPass.FromAssets(host.Engine));
         GameRun? run = null;
-        host.Started += h => run = Launcher.Start(h.Engine, settings);
+        host.Started += h => run = Start(h.Engine, options, settings);
         try
         {
             var code = host.Run();
@@ -108,7 +108,7 @@ internal static class Program
         var host = new HeadlessHost(assets: AssetsFolder(options) is { } root ? new Loam.Assets.AssetDatabase(root) : null);
         Prepare(host.Engine, options);
         var stats = RunStats.Open(options.Get(Options.Stats));
-        using var run = Launcher.Start(host.Engine, settings);
+        using var run = Start(host.Engine, options, settings);
         var frames = options.Get(Options.Frames) ?? 600;
         // Headless frames are timed as the work of one engine step; nothing is drawn.
         var times = new FrameTimes();
@@ -122,7 +122,7 @@ internal static class Program
         host.Engine.Shutdown();
         (host.Engine.Audio.Device as IDisposable)?.Dispose();
         stats?.Write(times, null, null);
-        output.WriteLine($"Graft ran {frames} frames headless (data in {run.DataFolder}).");
+        output.WriteLine(run is null ? $"Graft ran {frames} frames of the gallery headless." : $"Graft ran {frames} frames headless (data in {run.DataFolder}).");
         return 0;
     }
 
@@ -142,6 +142,20 @@ internal static class Program
         if (!File.Exists(Path.Combine(full, "scenes", "build.yaml")))
             throw new LaunchException($"--assets {full} is not an assets folder (it has no scenes/build.yaml)", LaunchException.BadCommandLine);
         return full;
+    }
+
+    /// <summary>The game through the launcher, or (with --gallery) the toolkit gallery, which needs no save or level.</summary>
+    private static GameRun? Start(Engine engine, Options options, LaunchSettings settings)
+    {
+        if (!options.Has(Options.Gallery)) return Launcher.Start(engine, settings);
+        var demo = options.Get(Options.Gallery);
+        var names = Graft.Gallery.Gallery.DemoNames(engine);
+        if (!string.IsNullOrEmpty(demo) && !names.Contains(demo))
+            throw new LaunchException($"--gallery: no demo '{demo}' (there are: {string.Join(", ", names)})", LaunchException.BadCommandLine);
+        // The demos that pay coins keep them in a scratch folder, never in the player's save.
+        engine.PersistentDataPath = settings.DataDir ?? Directory.CreateTempSubdirectory("graft-gallery-").FullName;
+        Graft.Gallery.Gallery.Start(engine, demo);
+        return null;
     }
 
     // On Linux and the BSDs a window needs an X or Wayland display; without one the window would never show.
