@@ -7,12 +7,16 @@ namespace Graft.Gallery;
 
 /// <summary>
 /// The gallery's menu: a grid of buttons, each opening one demo. Besides the mouse, the keyboard picks: the digit keys
-/// open the first nine entries at once, A/W and D/S move the highlight, Enter or Space opens the highlighted one.
+/// open the first nine entries at once; the arrows (or A/D/W/S) move the highlight across and down the grid of
+/// <see cref="columns"/>, Tab to the next; Enter or Space opens the highlighted one.
 /// </summary>
 public class GalleryMenu : Behaviour, IUpdate
 {
     /// <summary>The entries in reading order.</summary>
     public GalleryOpenButton[] entryS = [];
+
+    /// <summary>Entries per row of the grid, for the up and down keys.</summary>
+    public int columns = 2;
 
     /// <summary>Tint of the highlighted entry's picture.</summary>
     public Color HighlightColor = new(1f, 0.85f, 0.3f);
@@ -42,8 +46,12 @@ public class GalleryMenu : Behaviour, IUpdate
                 entryS[i].Open();
                 return;
             }
-        if (k.GetKeyDown(Key.A) || k.GetKeyDown(Key.W)) Highlight((selected + entryS.Length - 1) % entryS.Length);
-        if (k.GetKeyDown(Key.D) || k.GetKeyDown(Key.S)) Highlight((selected + 1) % entryS.Length);
+        var n = entryS.Length;
+        var step = Math.Max(1, columns);
+        if (k.GetKeyDown(Key.Left) || k.GetKeyDown(Key.A)) Highlight((selected + n - 1) % n);
+        if (k.GetKeyDown(Key.Right) || k.GetKeyDown(Key.D) || k.GetKeyDown(Key.Tab)) Highlight((selected + 1) % n);
+        if (k.GetKeyDown(Key.Up) || k.GetKeyDown(Key.W)) Highlight(selected - step >= 0 ? selected - step : selected);
+        if (k.GetKeyDown(Key.Down) || k.GetKeyDown(Key.S)) Highlight(selected + step < n ? selected + step : selected);
         if (k.GetKeyDown(Key.Enter) || k.GetKeyDown(Key.Space)) entryS[selected].Open();
     }
 

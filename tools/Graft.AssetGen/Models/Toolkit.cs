@@ -39,8 +39,8 @@ internal static class Toolkit
         // bigger, so every piece takes several faces.
         ctx.WriteModel("models/toolkit/wall.glb", NodeSpec.Mesh("Wall", GridBox(3f, 2f, 0.3f, 12, 8, 1).Moved(0, 1f, 0), Palette.M("Wall", Palette.White)), 20, 15);
 
-        // A ground patch 10 across on y = 0, forty quads a side, for the earthquake to lift.
-        ctx.WriteModel("models/toolkit/ground_patch.glb", NodeSpec.Mesh("GroundPatch", Grid(10f, 40), Palette.M("Ground", Palette.White)), 20, 35);
+        // A ground patch 10 across on y = 0, 24 quads a side, for the earthquake to lift.
+        ctx.WriteModel("models/toolkit/ground_patch.glb", NodeSpec.Mesh("GroundPatch", Grid(10f, 24), Palette.M("Ground", Palette.White)), 20, 35);
 
         // The merging cube: 0.5 across, its centre on its origin.
         ctx.WriteModel("models/toolkit/cube.glb", NodeSpec.Mesh("Cube", GridBox(0.5f, 0.5f, 0.5f, 1, 1, 1), Palette.M("Cube", Palette.White)), 30, 25);
