@@ -15,6 +15,7 @@ public class ToolkitTemplateTests
         StandardAssets.Register(db);
         Loam.Scenes.Serialization.SceneReader.RegisterTemplateLoader(db);
         Loam.Scenes.Serialization.DataAssetReader.Register(db);
+        Loam.Audio.AudioAssets.Register(db);
         Gallery.Register();
         return db;
     }
