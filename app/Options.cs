@@ -121,6 +121,12 @@ internal sealed class Options(ParseResult result)
         Arity = ArgumentArity.ZeroOrOne,
     });
 
+    public static readonly Option<string?> Edit = Add(new Option<string?>("--edit")
+    {
+        Description = "lay out a level with the mouse: FILE is a level scene (scenes/level3.yaml) or a new one (scenes/mine.yaml)",
+        HelpName = "FILE",
+    });
+
     /// <summary>The options in the order the help lists them.</summary>
     public static IReadOnlyList<Option> All => all;
 

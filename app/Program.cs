@@ -43,6 +43,12 @@ internal static class Program
             Scratch = options.Get(Options.Level) is not null,
             Watch = options.Get(Options.Watch),
         };
+        if (options.Get(Options.Edit) is { } edit)
+        {
+            if (options.Get(Options.Headless)) throw new LaunchException("--edit needs the window: leave out --headless", LaunchException.BadCommandLine);
+            // The editor's rides play on a scratch save, with one seed for every rebuild of the level.
+            settings = settings with { Scratch = true, Seed = settings.Seed ?? Random.Shared.Next() };
+        }
         return options.Get(Options.Headless) ? RunHeadless(options, settings, output) : RunWindow(options, settings);
     }
 
@@ -85,7 +91,8 @@ internal static class Program
         Prepare(host.Engine, options);
         host.AddPass(UiDrawPass.FromAssets(host.Engine));
         GameRun? run = null;
-        host.Started += h => run = Start(h.Engine, options, settings);
+        Graft.Editor.LevelEditor? editor = null;
+        host.Started += h => run = Start(h.Engine, options, settings, e => editor = e);
         try
         {
             var code = host.Run();
@@ -98,6 +105,7 @@ internal static class Program
         }
         finally
         {
+            editor?.Dispose();
             run?.Dispose();
             (host.Engine.Audio.Device as IDisposable)?.Dispose();
         }
@@ -145,8 +153,16 @@ internal static class Program
     }
 
     /// <summary>The game through the launcher, or (with --gallery) the toolkit gallery, which needs no save or level.</summary>
-    private static GameRun? Start(Engine engine, Options options, LaunchSettings settings)
+    private static GameRun? Start(Engine engine, Options options, LaunchSettings settings, Action<Graft.Editor.LevelEditor>? opened = null)
     {
+        if (options.Get(Options.Edit) is { } edit)
+        {
+            // The run opens the file's own level (or level 1's road for a new file), then the editor takes it over.
+            var file = Graft.Editor.EditorLaunch.AssetPath(engine, edit);
+            var editRun = Launcher.Start(engine, settings with { Scene = Graft.Editor.EditorLaunch.StartScene(engine, file) });
+            opened?.Invoke(Graft.Editor.EditorLaunch.Open(engine, editRun, file, settings.Seed!.Value));
+            return editRun;
+        }
         if (!options.Has(Options.Gallery)) return Launcher.Start(engine, settings);
         var demo = options.Get(Options.Gallery);
         var names = Graft.Gallery.Gallery.DemoNames(engine);

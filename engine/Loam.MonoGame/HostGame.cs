@@ -209,6 +209,10 @@ internal sealed class HostGame : Game
         map.Add((Keys.Tab, Loam.Input.Key.Tab));
         map.Add((Keys.LeftShift, Loam.Input.Key.LeftShift));
         map.Add((Keys.RightShift, Loam.Input.Key.RightShift));
+        map.Add((Keys.LeftControl, Loam.Input.Key.LeftControl));
+        map.Add((Keys.RightControl, Loam.Input.Key.RightControl));
+        map.Add((Keys.Delete, Loam.Input.Key.Delete));
+        map.Add((Keys.Back, Loam.Input.Key.Backspace));
         return [.. map];
     }
 
