@@ -11,4 +11,9 @@ public enum MenuAction
     Settings = 40,
     CloseSettings = 50,
     Quit = 60,
+
+    /// <summary>Asks whether all progress should be reset.</summary>
+    ResetProgress = 70,
+    ConfirmResetProgress = 80,
+    CancelResetProgress = 90,
 }

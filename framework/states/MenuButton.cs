@@ -29,6 +29,9 @@ public class MenuButton : AbstractBehaviour
             case MenuAction.Restart: pauseManager?.Restart(); break;
             case MenuAction.Settings: pauseManager?.OpenSettings(); break;
             case MenuAction.CloseSettings: pauseManager?.CloseSettings(); break;
+            case MenuAction.ResetProgress: pauseManager?.AskResetProgress(); break;
+            case MenuAction.ConfirmResetProgress: pauseManager?.ConfirmResetProgress(); break;
+            case MenuAction.CancelResetProgress: pauseManager?.CancelResetProgress(); break;
             case MenuAction.Quit: if (pauseManager is null) Engine.Application.Quit(); else pauseManager.Quit(); break;
         }
     }

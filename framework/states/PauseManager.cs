@@ -19,6 +19,7 @@ public class PauseManager : AbstractService<IPauseManager>, IPauseManager, IUpda
     [Inject] private ISceneStateManager sceneStateManager = null!;
     [Inject] private ITimeScaleManager timeScaleManager = null!;
     [Inject(Optional = true)] private ISceneManager? sceneManager = null;
+    [Inject(Optional = true)] private ISettingsManager? settingsManager = null;
 
     /// <summary>The pause screen's state.</summary>
     public SceneState StatePause = null!;
@@ -32,8 +33,15 @@ public class PauseManager : AbstractService<IPauseManager>, IPauseManager, IUpda
     /// <summary>The settings screen's panel, which pops in.</summary>
     public RectTransform? SettingsPanel;
 
+    /// <summary>The state of the question before progress is reset, or none.</summary>
+    public SceneState? StateConfirm;
+
+    /// <summary>The question's panel, which pops in.</summary>
+    public RectTransform? ConfirmPanel;
+
     private readonly TimeScaleHandle pauseHandle = new();
     private readonly TimeScaleHandle settingsHandle = new();
+    private readonly TimeScaleHandle confirmHandle = new();
     private bool hadFocus = true;
 
     /// <inheritdoc/>
@@ -41,6 +49,9 @@ public class PauseManager : AbstractService<IPauseManager>, IPauseManager, IUpda
 
     /// <inheritdoc/>
     [NotSceneField] public bool IsSettingsOpen { get; private set; }
+
+    /// <inheritdoc/>
+    [NotSceneField] public bool IsConfirmOpen { get; private set; }
 
     /// <inheritdoc/>
     public void Update()
@@ -55,7 +66,8 @@ public class PauseManager : AbstractService<IPauseManager>, IPauseManager, IUpda
         var pads = Engine.GamePads;
         var toggle = keys.GetKeyDown(Key.Escape) || keys.GetKeyDown(Key.P) || pads.GetButtonDown(GamePadButtons.Start);
         var back = pads.GetButtonDown(GamePadButtons.B);
-        if (IsSettingsOpen && (toggle || back)) CloseSettings();
+        if (IsConfirmOpen && (toggle || back)) CancelResetProgress();
+        else if (IsSettingsOpen && (toggle || back)) CloseSettings();
         else if (IsPaused && (toggle || back)) Resume();
         else if (toggle) Pause();
     }
@@ -63,7 +75,7 @@ public class PauseManager : AbstractService<IPauseManager>, IPauseManager, IUpda
     /// <inheritdoc/>
     public void Pause()
     {
-        if (IsPaused || sceneManager is { LoadsInProgress: > 0 }) return;
+        if (IsPaused) return;
         IsPaused = true;
         Open(StatePause, pauseHandle, PausePanel);
     }
@@ -86,8 +98,32 @@ public class PauseManager : AbstractService<IPauseManager>, IPauseManager, IUpda
     }
 
     /// <inheritdoc/>
+    public void AskResetProgress()
+    {
+        if (IsConfirmOpen || StateConfirm is null) return;
+        IsConfirmOpen = true;
+        Open(StateConfirm, confirmHandle, ConfirmPanel);
+    }
+
+    /// <inheritdoc/>
+    public void ConfirmResetProgress()
+    {
+        if (!IsConfirmOpen) return;
+        settingsManager?.ResetProgress();
+    }
+
+    /// <inheritdoc/>
+    public void CancelResetProgress()
+    {
+        if (!IsConfirmOpen || StateConfirm is null) return;
+        IsConfirmOpen = false;
+        Close(StateConfirm, confirmHandle, ConfirmPanel);
+    }
+
+    /// <inheritdoc/>
     public void CloseSettings()
     {
+        CancelResetProgress();
         if (!IsSettingsOpen || StateSettings is null) return;
         IsSettingsOpen = false;
         Close(StateSettings, settingsHandle, SettingsPanel);
@@ -115,12 +151,14 @@ public class PauseManager : AbstractService<IPauseManager>, IPauseManager, IUpda
         var engine = SceneObject.Engine ?? Loam.Engine.Current;
         if (engine is not null && engine.ActiveScene == SceneObject.Scene && SceneObject.Scene is not null)
         {
+            if (IsConfirmOpen && StateConfirm is not null) Close(StateConfirm, confirmHandle, null);
             if (IsSettingsOpen && StateSettings is not null) Close(StateSettings, settingsHandle, null);
             if (IsPaused) Close(StatePause, pauseHandle, null);
         }
-        IsSettingsOpen = IsPaused = false;
+        IsConfirmOpen = IsSettingsOpen = IsPaused = false;
         engine?.Input.Unblock(pauseHandle);
         engine?.Input.Unblock(settingsHandle);
+        engine?.Input.Unblock(confirmHandle);
     }
 
     /// <inheritdoc/>
@@ -130,6 +168,7 @@ public class PauseManager : AbstractService<IPauseManager>, IPauseManager, IUpda
         if (StatePause is null) throw new InvalidOperationException($"PauseManager on '{SceneObject.Path}' needs its StatePause set in the scene.");
         Show(StatePause, false);
         if (StateSettings is not null) Show(StateSettings, false);
+        if (StateConfirm is not null) Show(StateConfirm, false);
     }
 
     // The screens are shown by hand rather than by a canvas controller: they must lie above every other screen,

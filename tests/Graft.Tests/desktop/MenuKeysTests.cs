@@ -8,12 +8,14 @@ namespace Graft.Tests.desktop;
 /// <summary>Every screen of the shipped first level driven without a mouse.</summary>
 public class MenuKeysTests
 {
-    private static void PressKey(ShippedGame g, Key key)
+    private static void PressKey(ShippedGame g, Key key, bool shift = false)
     {
+        if (shift) g.Engine.Keyboard.Press(Key.LeftShift);
         g.Engine.Keyboard.Press(key);
         g.Engine.Keyboard.Release(key);
         // One frame for the key, one for a screen it opened to take the focus.
         g.Host.Run(2);
+        g.Engine.Keyboard.Release(Key.LeftShift);
     }
 
     private static string? Focused(ShippedGame g) => g.Engine.GetSystem<EventSystem>()!.Focused?.SceneObject.Path;
@@ -53,16 +55,16 @@ public class MenuKeysTests
         PressKey(g, Key.Down);
         Assert.Equal("Menus/PauseScreen/Panel/Restart", Focused(g));
         PressKey(g, Key.Down);
+        Assert.Equal("Menus/PauseScreen/Panel/Settings", Focused(g));
+        PressKey(g, Key.Down);
         Assert.Equal("Menus/PauseScreen/Panel/Quit", Focused(g));
-        PressKey(g, Key.Up);
-        PressKey(g, Key.Up);
+        PressKey(g, Key.Down); // round to the top
         PressKey(g, Key.Enter);
         Assert.False(g.Get<PauseManager>().IsPaused);
         Assert.Equal(GameManager.StatusGame.Game, g.Game.statusGame);
 
         PressKey(g, Key.Escape);
-        PressKey(g, Key.Tab);
-        PressKey(g, Key.Tab);
+        PressKey(g, Key.Tab, shift: true);
         PressKey(g, Key.Space);
         Assert.True(g.Engine.Application.QuitRequested);
     }
