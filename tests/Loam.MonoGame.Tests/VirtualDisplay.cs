@@ -13,7 +13,7 @@ internal static class VirtualDisplay
     }
 
     /// <summary>Runs <c>dotnet exec</c> on <paramref name="assembly"/> with <paramref name="args"/>; returns exit code and output.</summary>
-    public static (int Code, string Output) RunDotnet(string assembly, IEnumerable<string> args, TimeSpan timeout)
+    public static (int Code, string Output) RunDotnet(string assembly, IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
     {
         var dotnet = Environment.ProcessPath ?? "dotnet";
         if (!Path.GetFileNameWithoutExtension(dotnet).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) dotnet = "dotnet";
@@ -32,6 +32,8 @@ internal static class VirtualDisplay
         foreach (var a in args) psi.ArgumentList.Add(a);
         // The software renderer: no GPU on test machines, and it gives the same pixels everywhere.
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        if (environment is not null)
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

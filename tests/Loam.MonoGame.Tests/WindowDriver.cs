@@ -19,6 +19,7 @@ public static class WindowDriver
     public static int Main(string[] args)
     {
         if (args is ["--ui-driver", var uiPng]) return UiWindowDriver.Run(uiPng);
+        if (args is ["--audio-driver"]) return AudioWindowDriver.Run();
         if (args.Length != 2 || args[0] != "--window-driver")
         {
             Console.Error.WriteLine("usage: --window-driver OUT.png");
