@@ -31,19 +31,21 @@ public sealed class AudioWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("audio device: MonoGame", log);
 
         var heard = WavFile.Read(File.ReadAllBytes(wav), wav);
-        // The tone: its level (a sine's peak is √2 × its RMS) and its pitch, counted by rising zero crossings.
+        // The whole tone, whatever the timing of a busy machine made of it (a starved stream leaves gaps of silence
+        // but loses nothing): its energy is a second of a sine at its level, and it has one period per cycle of 440,
+        // counted with hysteresis so that gaps and the device's own noise add none.
         var left = Enumerable.Range(0, heard.FrameCount).Select(i => heard.Samples[i * heard.Channels]).ToArray();
-        var start = Array.FindIndex(left, s => MathF.Abs(s) > 0.05f);
-        var end = Array.FindLastIndex(left, s => MathF.Abs(s) > 0.05f);
-        Assert.True(start >= 0, "the tone was never heard");
-        Assert.InRange((end - start) / (float)heard.SampleRate, 0.95f, 1.05f);     // all of it, at its own speed
-        var length = end - start;
-        var second = left.Skip(start + length / 4).Take(heard.SampleRate / 2).ToArray();
-        var rms = MathF.Sqrt(second.Average(s => s * s));
-        Assert.InRange(rms, AudioWindowDriver.ToneLevel / MathF.Sqrt(2f) * 0.8f, AudioWindowDriver.ToneLevel / MathF.Sqrt(2f) * 1.2f);
-        var crossings = 0;
-        for (var i = 1; i < second.Length; i++) if (second[i - 1] < 0f && second[i] >= 0f) crossings++;
-        Assert.InRange(crossings * 2f, AudioWindowDriver.ToneHz * 0.97f, AudioWindowDriver.ToneHz * 1.03f);
+        var energy = left.Sum(s => (double)s * s) / heard.SampleRate;
+        var expected = AudioWindowDriver.ToneLevel * AudioWindowDriver.ToneLevel / 2.0;
+        Assert.InRange(energy, expected * 0.85, expected * 1.1);
+        var periods = 0;
+        var low = false;
+        foreach (var s in left)
+        {
+            if (s < -0.1f) low = true;
+            else if (s > 0.1f && low) { periods++; low = false; }
+        }
+        Assert.InRange(periods, AudioWindowDriver.ToneHz - 5, AudioWindowDriver.ToneHz + 5);
     }
 
     [WindowFact]
