@@ -18,6 +18,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        if (ContactSheet.Wanted(args)) return ContactSheet.Run(args);
         var rest = new List<string>();
         int? level = null, seed = null;
         string? dataDir = null;
