@@ -14,7 +14,7 @@ namespace Graft.Playtest;
 /// </summary>
 internal static class ContactSheet
 {
-    public const string Usage = "usage: Graft.Playtest --sheet FILE [--level N] [--window WxH] [--careless] [--seed N]";
+    public const string Usage = "usage: Graft.Playtest --sheet FILE [--level N] [--window WxH] [--careless] [--seed N] [--frames DIR]";
 
     private const int Moments = 12;
     private const float Step = 0.5f;        // seconds between frames kept while riding
@@ -26,7 +26,7 @@ internal static class ContactSheet
 
     public static int Run(string[] args)
     {
-        string? sheet = null;
+        string? sheet = null, keep = null;
         int level = 1, width = 540, height = 960;
         int? seed = null;
         var style = Autoplay.CarefulPlayer;
@@ -41,6 +41,7 @@ internal static class ContactSheet
                     case "--level": level = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--player": style = Autoplay.Parse(Next()) ?? throw new FormatException(); break;
+                    case "--frames": keep = Next(); break;
                     case "--window":
                         var parts = Next().Split('x', 'X');
                         if (parts.Length != 2) throw new FormatException();
@@ -121,6 +122,13 @@ internal static class ContactSheet
         if (failed != 0) return failed;
         var chosen = Choose(frames, verdict);
         Compose(sheet, chosen, width, height);
+        if (keep is not null)
+        {
+            // The moments of the sheet at full size, named by their time in the run.
+            Directory.CreateDirectory(keep);
+            foreach (var (time, path) in chosen)
+                File.Copy(path, Path.Combine(keep, string.Create(CultureInfo.InvariantCulture, $"{time:00.0}.png")), true);
+        }
         var outcome = run?.Level is { } scene && run.HasVerdict ? RideOutcome.Of(scene).ToString() : "no verdict";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level} {style} {width}x{height}: pressed at {bot.PressedAt:0.0} s, ended at {bot.VerdictAt:0.0} s: {outcome}; sheet {Path.GetFullPath(sheet)}"));
         run?.Dispose();

@@ -72,15 +72,16 @@ internal sealed class ShippedGame : IDisposable
 
     /// <summary>
     /// Lets the shared steering bot play the level that shows until a verdict arrives (and one frame more for the
-    /// finger to lift); false if none came within <paramref name="maxSeconds"/>.
+    /// finger to lift); false if none came within <paramref name="maxSeconds"/>. <paramref name="everyFrame"/> is
+    /// called after each frame of the ride.
     /// </summary>
-    public bool Ride(Autoplay style, float maxSeconds = 60f)
+    public bool Ride(Autoplay style, float maxSeconds = 60f, Action? everyFrame = null)
     {
         var previous = Engine.PointerSource;
         Engine.PointerSource = new SteeringBot(Engine, style);
         try
         {
-            if (!Host.RunUntil(() => Run.HasVerdict, (int)(maxSeconds / Frame))) return false;
+            if (!Host.RunUntil(() => { everyFrame?.Invoke(); return Run.HasVerdict; }, (int)(maxSeconds / Frame))) return false;
             Host.Step();
             return true;
         }

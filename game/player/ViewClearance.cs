@@ -1,0 +1,306 @@
+using System.Numerics;
+using Loam.Rendering;
+using Loam.Scenes;
+using Loam.UI;
+
+namespace Graft;
+
+/// <summary>
+/// Keeps the rider and the tree in sight: every frame it looks along the lines from the camera to the rider and to
+/// the tree's top, where they are now and where they will be a moment later, and fades out any part of a gate or of
+/// the scenery that lies on them or that comes so close to the camera that it would fill a large share of the view.
+/// A gate part the rider has gone past stays faded; anything else comes back once it is clear.
+/// </summary>
+/// <remarks>
+/// Sits on the main camera after <see cref="CameraFollow"/>. The gates are every saw and colour gate of the scene;
+/// the scenery is everything under <see cref="scenery"/>. Faded parts draw with transparent copies of their
+/// materials that follow the originals' colours (so a stripe's own fade still shows), and are hidden once clear.
+/// </remarks>
+public class ViewClearance : Component, ILateUpdate
+{
+    /// <summary>Roots whose meshes count as scenery (props, backdrop, the finish arch).</summary>
+    public SceneObject[] scenery = [];
+
+    /// <summary>Seconds a part takes to fade out or back in.</summary>
+    public float fadeSeconds = 0.12f;
+
+    /// <summary>Seconds ahead the sight lines are also tested, so a part is gone before it comes between.</summary>
+    public float lookAhead = 0.3f;
+
+    /// <summary>Height of the rider's sight point above the rider's feet.</summary>
+    public float riderHeight = 0.9f;
+
+    /// <summary>Share of the screen a nearby part's outline may cover before it fades.</summary>
+    public float nearShare = 0.15f;
+
+    /// <summary>Distance from the camera within which a part's outline is measured against <see cref="nearShare"/>.</summary>
+    public float nearDistance = 4f;
+
+    private readonly List<Part> _parts = [];
+    private bool _collected;
+    private CameraFollow? _follow;
+    private Camera? _camera;
+    private PL_Main? _player;
+    private Vector3 _lastRoot;
+    private readonly Segment[] _lines = new Segment[6];
+
+    /// <summary>The parts watched: gates' and scenery meshes and the gates' picture canvases.</summary>
+    public int PartCount => _parts.Count;
+
+    /// <summary>How opaque a watched renderer draws now (1 when it is not watched or not faded).</summary>
+    public float OpacityOf(MeshRenderer renderer)
+    {
+        foreach (var p in _parts)
+            if (ReferenceEquals(p.Renderer, renderer))
+                return p.Alpha;
+        return 1f;
+    }
+
+    /// <inheritdoc/>
+    public void LateUpdate()
+    {
+        _follow ??= SceneObject.GetComponent<CameraFollow>();
+        _camera ??= SceneObject.GetComponent<Camera>();
+        if (_follow?.target is not { } root || _camera is null) return;
+        _player ??= root.SceneObject.GetComponent<PL_Main>();
+        if (_player is null) return;
+        if (!_collected)
+        {
+            // Random scenes place their props on their first frame; the first late call sees them all.
+            Collect();
+            _collected = true;
+            _lastRoot = root.Position;
+        }
+        var dt = Time.DeltaTime;
+        var step = fadeSeconds > 0f ? dt / fadeSeconds : 1f;
+        var eye = _camera.Transform.Position;
+        var rider = _player.pl_Mesh.Transform.Position + new Vector3(0f, riderHeight, 0f);
+        var top = TreeTop(_player);
+        // Where the view will be in a moment: the root's own motion over the last frame, carried on.
+        var motion = dt > 0f ? (root.Position - _lastRoot) * (lookAhead / dt) : Vector3.Zero;
+        if (motion.LengthSquared() > 4f) motion = Vector3.Normalize(motion) * 2f; // a teleport is no motion
+        _lastRoot = root.Position;
+        var half = motion * 0.5f;
+        _lines[0] = new Segment(eye, rider);
+        _lines[1] = new Segment(eye, top);
+        _lines[2] = new Segment(eye + half, rider + half);
+        _lines[3] = new Segment(eye + half, top + half);
+        _lines[4] = new Segment(eye + motion, rider + motion);
+        _lines[5] = new Segment(eye + motion, top + motion);
+        var reach = Bounds.FromMinMax(Vector3.Min(eye, Vector3.Min(rider, top)), Vector3.Max(eye, Vector3.Max(rider, top)));
+        reach = reach.Encapsulate(eye + motion).Encapsulate(rider + motion).Encapsulate(top + motion);
+        var forward = root.Forward;
+        var viewProjection = _camera.ViewProjectionMatrix;
+        var riderAlong = Vector3.Dot(rider, forward);
+
+        foreach (var p in _parts)
+        {
+            var want = 1f;
+            var now = false;
+            if (p.Passed) want = 0f;
+            else if (p.TryWorldBounds(out var box))
+            {
+                var blocks = Overlaps(box, reach) && p.Crosses(_lines, out now);
+                if (!blocks && Distance(box, eye) < nearDistance) blocks = ScreenShare(box, viewProjection) > nearShare;
+                if (blocks)
+                {
+                    want = 0f;
+                    // A gate part behind the rider stays gone: the road ahead is all that matters now.
+                    if (p.IsGate && Vector3.Dot(box.Center, forward) < riderAlong) p.Passed = true;
+                }
+            }
+            // What was not foreseen (a tree that shot up at a cut, a spinning blade) goes at once.
+            p.Alpha = now ? 0f : want < p.Alpha ? MathF.Max(want, p.Alpha - step) : MathF.Min(want, p.Alpha + step);
+            p.Apply();
+        }
+    }
+
+    private static Vector3 TreeTop(PL_Main player)
+    {
+        var tree = player.pl_MeshTree;
+        var crown = tree.GOB_allTree.Transform;
+        return crown.TransformPoint(new Vector3(0f, tree.Get_topPoint(), 0f));
+    }
+
+    private void Collect()
+    {
+        var scene = SceneObject.Scene;
+        if (scene is null) return;
+        foreach (var gate in scene.FindAll<Sub_gate>(includeInactive: true)) Add(gate.SceneObject, isGate: true);
+        foreach (var gate in scene.FindAll<Sub_color>(includeInactive: true)) Add(gate.SceneObject, isGate: true);
+        foreach (var root in scenery)
+            if (root is not null) Add(root, isGate: false);
+    }
+
+    private void Add(SceneObject root, bool isGate)
+    {
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) _parts.Add(new Part(r, isGate));
+        foreach (var c in root.GetComponentsInChildren<Canvas>(includeInactive: true))
+            if (c.RenderMode == RenderMode.WorldSpace) _parts.Add(new Part(c, isGate));
+    }
+
+    private static bool Overlaps(in Bounds a, in Bounds b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    private static float Distance(in Bounds box, Vector3 p) => Vector3.Distance(Vector3.Clamp(p, box.Min, box.Max), p);
+
+    // The share of the screen the box's outline covers; a box reaching behind the camera counts as all of it.
+    private static float ScreenShare(in Bounds box, in Matrix4x4 viewProjection)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var c = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var clip = Vector4.Transform(new Vector4(c, 1f), viewProjection);
+            if (clip.W < 0.05f) return 1f;
+            minX = MathF.Min(minX, clip.X / clip.W); maxX = MathF.Max(maxX, clip.X / clip.W);
+            minY = MathF.Min(minY, clip.Y / clip.W); maxY = MathF.Max(maxY, clip.Y / clip.W);
+        }
+        var w = Math.Clamp(maxX, -1f, 1f) - Math.Clamp(minX, -1f, 1f);
+        var h = Math.Clamp(maxY, -1f, 1f) - Math.Clamp(minY, -1f, 1f);
+        return MathF.Max(0f, w) * MathF.Max(0f, h) / 4f;
+    }
+
+    private readonly record struct Segment(Vector3 From, Vector3 To);
+
+    /// <summary>One watched mesh renderer or world canvas and its fade.</summary>
+    private sealed class Part
+    {
+        public readonly MeshRenderer? Renderer;
+        public readonly Canvas? Canvas;
+        public readonly bool IsGate;
+        public float Alpha = 1f;
+        public bool Passed;
+        private Material[]? _own;
+        private Material[]? _faded;
+        private CanvasGroup? _group;
+
+        public Part(MeshRenderer renderer, bool isGate)
+        {
+            Renderer = renderer;
+            IsGate = isGate;
+        }
+
+        public Part(Canvas canvas, bool isGate)
+        {
+            Canvas = canvas;
+            IsGate = isGate;
+        }
+
+        public bool TryWorldBounds(out Bounds box)
+        {
+            if (Renderer is not null)
+            {
+                box = default;
+                return Renderer.IsActiveAndEnabled && Renderer.TryGetWorldBounds(out box);
+            }
+            Span<Vector3> corners = stackalloc Vector3[4];
+            Canvas!.SceneObject.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+            box = Bounds.FromMinMax(Vector3.Min(Vector3.Min(corners[0], corners[1]), Vector3.Min(corners[2], corners[3])),
+                Vector3.Max(Vector3.Max(corners[0], corners[1]), Vector3.Max(corners[2], corners[3])));
+            return Canvas.IsActiveAndEnabled;
+        }
+
+        /// <summary>True when one of the lines crosses the part; <paramref name="now"/> when one of the first two does.</summary>
+        public bool Crosses(Segment[] lines, out bool now)
+        {
+            now = false;
+            for (var i = 0; i < lines.Length; i++)
+                if (Crosses(lines[i]))
+                {
+                    now = i < 2 || Crosses(lines[0]) || Crosses(lines[1]);
+                    return true;
+                }
+            return false;
+        }
+
+        private bool Crosses(Segment line)
+        {
+            if (Renderer is not null)
+            {
+                var mesh = Renderer.Filter?.Mesh;
+                if (mesh is null) return false;
+                // The lines go into the mesh's own space once instead of every vertex out of it.
+                if (!Matrix4x4.Invert(Renderer.Transform.LocalToWorldMatrix, out var toLocal)) return false;
+                var v = mesh.Vertices;
+                var a = Vector3.Transform(line.From, toLocal);
+                var b = Vector3.Transform(line.To, toLocal);
+                for (var s = 0; s < mesh.SubMeshCount; s++)
+                {
+                    var tris = mesh.GetTriangles(s);
+                    for (var t = 0; t + 2 < tris.Length; t += 3)
+                        if (SegmentHitsTriangle(a, b, v[tris[t]], v[tris[t + 1]], v[tris[t + 2]])) return true;
+                }
+                return false;
+            }
+            Span<Vector3> c = stackalloc Vector3[4];
+            Canvas!.SceneObject.GetComponent<RectTransform>()!.GetWorldCorners(c);
+            return SegmentHitsTriangle(line.From, line.To, c[0], c[1], c[2]) || SegmentHitsTriangle(line.From, line.To, c[0], c[2], c[3]);
+        }
+
+        public void Apply()
+        {
+            if (Canvas is not null)
+            {
+                if (Alpha >= 1f && _group is null) return;
+                _group ??= Canvas.SceneObject.GetComponent<CanvasGroup>() ?? Canvas.SceneObject.AddComponent<CanvasGroup>();
+                _group.Alpha = Alpha;
+                return;
+            }
+            var r = Renderer!;
+            if (Alpha >= 1f)
+            {
+                if (_own is not null)
+                {
+                    r.SharedMaterials = _own;
+                    _own = null;
+                }
+                r.Visible = true;
+                return;
+            }
+            if (Alpha <= 0f)
+            {
+                r.Visible = false;
+                return;
+            }
+            r.Visible = true;
+            if (_own is null)
+            {
+                _own = r.SharedMaterials;
+                if (_faded is null || _faded.Length != _own.Length)
+                {
+                    _faded = new Material[_own.Length];
+                    for (var i = 0; i < _own.Length; i++) _faded[i] = _own[i].Clone(_own[i].Name + " (fading)");
+                }
+                r.SharedMaterials = _faded;
+            }
+            for (var i = 0; i < _faded!.Length; i++)
+            {
+                var own = _own[i];
+                var f = _faded[i];
+                f.Transparent = true;
+                f.Color = own.Color.WithAlpha((own.Transparent ? own.Color.A : 1f) * Alpha);
+            }
+        }
+    }
+
+    // Möller–Trumbore on the segment from a to b, both faces.
+    private static bool SegmentHitsTriangle(Vector3 a, Vector3 b, Vector3 p0, Vector3 p1, Vector3 p2)
+    {
+        var dir = b - a;
+        var e1 = p1 - p0;
+        var e2 = p2 - p0;
+        var h = Vector3.Cross(dir, e2);
+        var det = Vector3.Dot(e1, h);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        var inv = 1f / det;
+        var s = a - p0;
+        var u = inv * Vector3.Dot(s, h);
+        if (u < 0f || u > 1f) return false;
+        var q = Vector3.Cross(s, e1);
+        var v = inv * Vector3.Dot(dir, q);
+        if (v < 0f || u + v > 1f) return false;
+        var t = inv * Vector3.Dot(e2, q);
+        return t >= 0f && t <= 1f;
+    }
+}
