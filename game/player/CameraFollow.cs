@@ -1,5 +1,6 @@
 using System.Numerics;
 using Loam;
+using Loam.Rendering;
 using Loam.Scenes;
 
 namespace Graft;
@@ -33,7 +34,15 @@ public class CameraFollow : Component, ILateUpdate
     /// <summary>How fast the camera closes the gap, per second; 0 or less sticks to the goal.</summary>
     public float sharpness = 6f;
 
+    /// <summary>
+    /// Width over height down to which the camera's own field of view stands; a narrower window widens the view so
+    /// that it still takes in as much of the road's width as a 9:16 window does, instead of cropping the road.
+    /// </summary>
+    public float narrowestAspect = 9f / 16f;
+
     private bool _placed;
+    private Camera? _camera;
+    private float _baseFov = -1f;
     private Transform? _looked;
     private PL_Main? _player;
 
@@ -44,6 +53,7 @@ public class CameraFollow : Component, ILateUpdate
     public void LateUpdate()
     {
         if (target is null) return;
+        FitFieldOfView();
         Goal(out var position, out var rotation);
         if (sharpness <= 0f || !_placed)
         {
@@ -57,6 +67,21 @@ public class CameraFollow : Component, ILateUpdate
         var k = 1f - MathF.Exp(-sharpness * dt);
         var t = Transform;
         t.SetPositionAndRotation(Vector3.Lerp(t.Position, position, k), Quaternion.Slerp(t.Rotation, rotation, k));
+    }
+
+    private void FitFieldOfView()
+    {
+        _camera ??= SceneObject.GetComponent<Camera>();
+        if (_camera is null) return;
+        if (_baseFov < 0f) _baseFov = _camera.FieldOfView;
+        var aspect = _camera.Aspect;
+        if (aspect >= narrowestAspect || aspect <= 0f)
+        {
+            _camera.FieldOfView = _baseFov;
+            return;
+        }
+        var halfTan = MathF.Tan(_baseFov * 0.5f * Angles.Deg2Rad) * narrowestAspect / aspect;
+        _camera.FieldOfView = MathF.Min(2f * MathF.Atan(halfTan) * Angles.Rad2Deg, 100f);
     }
 
     private void Goal(out Vector3 position, out Quaternion rotation)

@@ -92,6 +92,12 @@ public sealed class Canvas : Component
             if (IsAttached && !IsRoot) return RootCanvas.ScaleFactor;
             if (RenderMode == RenderMode.WorldSpace) return 1f;
             if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ConstantScaleFactor > 0 ? ConstantScaleFactor : 1f;
+            if (ScaleMode == CanvasScaleMode.Expand)
+            {
+                var px = PixelSize;
+                var r = ReferenceResolution;
+                return r.X > 0 && r.Y > 0 && px.X > 0 && px.Y > 0 ? MathF.Min(px.X / r.X, px.Y / r.Y) : 1f;
+            }
             return ComputeScaleFactor(PixelSize, ReferenceResolution, MatchWidthOrHeight);
         }
     }

@@ -11,29 +11,25 @@ namespace Graft.Tests.scenes;
 /// <summary>
 /// What the camera shows along a careful ride of every shipped level, frame by frame, in a tall and a wide window:
 /// the rider and the tree's top are on the screen, no drawn solid part of a gate or of the scenery lies on the line
-/// from the camera to either, and no such part covers more than a fifth of the screen.
+/// from the camera to either, no such part covers more than a fifth of the screen, and the target panel stays off the
+/// middle of the road ahead.
 /// </summary>
-public sealed class ViewTests(ITestOutputHelper output)
+public abstract class ViewTests(ITestOutputHelper output)
 {
     /// <summary>Parts at least this opaque hide what is behind them.</summary>
     private const float Solid = 0.5f;
 
     private const float MaxShare = 0.2f;
 
-    public static TheoryData<int, int, int> Rides()
+    /// <summary>Every level in one window shape.</summary>
+    protected static TheoryData<int, int, int> AllLevels(int width, int height)
     {
         var rows = new TheoryData<int, int, int>();
-        for (var level = 1; level <= 10; level++)
-        {
-            rows.Add(level, 540, 960);
-            rows.Add(level, 1280, 720);
-        }
+        for (var level = 1; level <= 10; level++) rows.Add(level, width, height);
         return rows;
     }
 
-    [Theory]
-    [MemberData(nameof(Rides))]
-    public void TheRiderAndTheTreeStayInSightAndNothingFillsTheView(int level, int width, int height)
+    protected void Ride(int level, int width, int height)
     {
         Rand.Seed(11);
         using var g = new ShippedGame(beforeBoot: d => d.SetDataMain(DataMainPeremen.nLevel, level, false));
@@ -87,6 +83,7 @@ public sealed class ViewTests(ITestOutputHelper output)
             var s = camera.WorldToViewportPoint(p);
             if (s.Z <= 0 || s.X < 0 || s.X > 1 || s.Y < 0 || s.Y > 1) problems.Add($"{at}: the {name} is off the screen at {s}");
         }
+        RoadUnderPanel(g, camera, at, problems);
         var viewProjection = camera.ViewProjectionMatrix;
         var frustum = new Frustum(viewProjection);
         foreach (var part in parts)
@@ -102,6 +99,26 @@ public sealed class ViewTests(ITestOutputHelper output)
             if (!near) continue;
             var share = Share(tris, viewProjection, width, height);
             if (share > MaxShare) problems.Add($"{at}: {part.Name} covers {share:P0} of the screen");
+        }
+    }
+
+    // The middle of the road from a few units ahead of the rider to the far distance must not run under the panel.
+    private static void RoadUnderPanel(ShippedGame g, Camera camera, string at, List<string> problems)
+    {
+        if (g.Get<CanvasGroup>("TargetPanel").Alpha < Solid) return;
+        var back = g.Get<RectTransform>("TargetPanel/Back");
+        Span<Vector3> c = stackalloc Vector3[4];
+        back.GetWorldCorners(c);
+        var follower = g.Get<Loam.Splines.SplineFollower>();
+        var path = follower.Path!;
+        for (var d = 6f; d <= 30f; d += 2f)
+        {
+            var p = camera.WorldToScreenPoint(path.GetPosition(follower.Distance + d) + new Vector3(0, 0.3f, 0));
+            if (p.Z > 0 && p.X > c[0].X && p.X < c[2].X && p.Y > c[0].Y && p.Y < c[2].Y)
+            {
+                problems.Add($"{at}: the road {d:0} ahead runs under the target panel");
+                return;
+            }
         }
     }
 
@@ -237,4 +254,34 @@ public sealed class ViewTests(ITestOutputHelper output)
                 if (w0 >= 0 && w1 >= 0 && w2 >= 0) covered[y * cols + x] = true;
             }
     }
+}
+
+/// <summary>The shipped portrait window.</summary>
+public sealed class TallViewTests(ITestOutputHelper output) : ViewTests(output)
+{
+    public static TheoryData<int, int, int> Rides() => AllLevels(540, 960);
+
+    [Theory]
+    [MemberData(nameof(Rides))]
+    public void TheRiderAndTheTreeStayInSightAndNothingFillsTheView(int level, int width, int height) => Ride(level, width, height);
+}
+
+/// <summary>A landscape window, as full screen on most monitors.</summary>
+public sealed class WideViewTests(ITestOutputHelper output) : ViewTests(output)
+{
+    public static TheoryData<int, int, int> Rides() => AllLevels(1280, 720);
+
+    [Theory]
+    [MemberData(nameof(Rides))]
+    public void TheRiderAndTheTreeStayInSightAndNothingFillsTheView(int level, int width, int height) => Ride(level, width, height);
+}
+
+/// <summary>The narrowest and the widest shapes, on a road that bends and on the longest one.</summary>
+public sealed class ExtremeViewTests(ITestOutputHelper output) : ViewTests(output)
+{
+    public static TheoryData<int, int, int> Rides() => new() { { 2, 540, 1260 }, { 2, 2520, 1080 }, { 10, 540, 1260 }, { 10, 2520, 1080 } };
+
+    [Theory]
+    [MemberData(nameof(Rides))]
+    public void TheRiderAndTheTreeStayInSightAndNothingFillsTheView(int level, int width, int height) => Ride(level, width, height);
 }

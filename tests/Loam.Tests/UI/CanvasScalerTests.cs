@@ -23,6 +23,20 @@ public class CanvasScalerTests
         Assert.Equal(new Vector2(10, 20), canvas.PixelToCanvas(new Vector2(10, 20) * expected));
     }
 
+    [Theory]
+    [InlineData(540, 960, 0.5f)]     // the reference's own shape
+    [InlineData(540, 1260, 0.5f)]    // taller: the width still decides, the canvas gains height
+    [InlineData(1280, 720, 0.375f)]  // landscape: the height decides, the canvas gains width
+    [InlineData(2520, 1080, 0.5625f)] // 21:9
+    public void ExpandFitsTheWholeReferenceOnTheScreen(int w, int h, float expected)
+    {
+        var ui = new UiFixture(w, h);
+        var canvas = ui.Canvas();
+        canvas.ScaleMode = CanvasScaleMode.Expand;
+        Assert.Equal(expected, canvas.ScaleFactor, 4);
+        Assert.True(canvas.Size.X >= 1080f - 0.01f && canvas.Size.Y >= 1920f - 0.01f, $"the reference fits in {canvas.Size}");
+    }
+
     [Fact]
     public void ConstantPixelSizeAndTextureTargetsAndNestedCanvases()
     {
