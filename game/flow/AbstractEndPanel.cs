@@ -10,8 +10,8 @@ namespace Graft;
 
 /// <summary>
 /// The level-complete and level-failed panels: on their verdict they name the level just played, push their own
-/// state and drop the background and title in from above with an elastic settle; the button appears once the
-/// background has landed.
+/// state and drop the background and title in from above with an elastic settle; the button appears as soon as the
+/// background has landed (the first swing of the settle), not after the whole settle has died away.
 /// </summary>
 public abstract class AbstractEndPanel : AbstractBehaviour, IStart
 {
@@ -20,6 +20,9 @@ public abstract class AbstractEndPanel : AbstractBehaviour, IStart
 
     /// <summary>Canvas units above its rest from which the title drops in, and its seconds.</summary>
     public const float Text_Rise = 150f, Text_Duration = 1.7f;
+
+    /// <summary>Seconds after the verdict at which the button appears: the background's elastic drop has landed.</summary>
+    public const float Button_At = 0.5f;
 
     [Inject] protected GameManager gameManager = null!;
     [Inject] protected ISceneStateManager sceneStateManager = null!;
@@ -46,10 +49,11 @@ public abstract class AbstractEndPanel : AbstractBehaviour, IStart
     /// <summary>The entrance, run once when the panel's verdict arrives.</summary>
     protected void Show(int nOldLevel)
     {
-        textLevel.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0}", nOldLevel);
+        textLevel.Value = UI_nLevel.Label(nOldLevel);
         sceneStateManager.Push(StateWin);
         Engine.Audio.Play(sound, AudioBus.Interface);
-        SlideIn(RT_BG, BG_Rise, BG_Duration).OnComplete(GOB_Button, static button => button.SetActive(true));
+        SlideIn(RT_BG, BG_Rise, BG_Duration);
+        Tween.Delay(Button_At, GOB_Button, static button => button.SetActive(true));
         SlideIn(RT_TextWin, Text_Rise, Text_Duration);
     }
 

@@ -6,7 +6,10 @@ using Loam.UI;
 
 namespace Graft;
 
-/// <summary>The HUD's level label ("7 Level"), read once from the store.</summary>
+/// <summary>
+/// The HUD's level label ("Level 7"), read once from the store. The HUD, the loading screen and the end panels all
+/// name a level the same way, by <see cref="Label"/>.
+/// </summary>
 public class UI_nLevel : AbstractBehaviour, IStart
 {
     [Inject] private IDataMainManager dataMainManager = null!;
@@ -23,6 +26,9 @@ public class UI_nLevel : AbstractBehaviour, IStart
     public void Start()
     {
         var nLevel = Progress.Level(dataMainManager);
-        tmpText.Value = nLevel.ToString(CultureInfo.InvariantCulture) + " Level";
+        tmpText.Value = Label(nLevel);
     }
+
+    /// <summary>The words for level <paramref name="level"/>, everywhere the game names one.</summary>
+    public static string Label(int level) => string.Create(CultureInfo.InvariantCulture, $"Level {level}");
 }

@@ -63,7 +63,7 @@ public class ViewClearance : Component, ILateUpdate
         _camera ??= SceneObject.GetComponent<Camera>();
         if (_follow?.target is not { } root || _camera is null) return;
         _player ??= root.SceneObject.GetComponent<PL_Main>();
-        if (_player is null) return;
+        if (_player?.pl_Mesh is null) return;
         if (!_collected)
         {
             // Random scenes place their props on their first frame; the first late call sees them all.
@@ -75,7 +75,7 @@ public class ViewClearance : Component, ILateUpdate
         var step = fadeSeconds > 0f ? dt / fadeSeconds : 1f;
         var eye = _camera.Transform.Position;
         var rider = _player.pl_Mesh.Transform.Position + new Vector3(0f, riderHeight, 0f);
-        var top = TreeTop(_player);
+        var top = TreeTop(_player, rider);
         // Where the view will be in a moment: the root's own motion over the last frame, carried on.
         var motion = dt > 0f ? (root.Position - _lastRoot) * (lookAhead / dt) : Vector3.Zero;
         if (motion.LengthSquared() > 4f) motion = Vector3.Normalize(motion) * 2f; // a teleport is no motion
@@ -95,18 +95,19 @@ public class ViewClearance : Component, ILateUpdate
 
         foreach (var p in _parts)
         {
-            var want = 1f;
+            var want = p.Passed ? 0f : 1f;
             var now = false;
-            if (p.Passed) want = 0f;
-            else if (p.TryWorldBounds(out var box))
+            if (p.TryWorldBounds(out var box))
             {
                 var blocks = Overlaps(box, reach) && p.Crosses(_lines, out now);
-                if (!blocks && Distance(box, eye) < nearDistance) blocks = ScreenShare(box, viewProjection) > nearShare;
+                if (!blocks && !p.Passed && Distance(box, eye) < nearDistance) blocks = ScreenShare(box, viewProjection) > nearShare;
                 if (blocks)
                 {
                     want = 0f;
-                    // A gate part behind the rider stays gone: the road ahead is all that matters now.
-                    if (p.IsGate && Vector3.Dot(box.Center, forward) < riderAlong) p.Passed = true;
+                    // A gate behind the rider goes as a whole and stays gone: no stripe floats on without its frame.
+                    if (!p.Passed && p.Gate is { } gate && Vector3.Dot(box.Center, forward) < riderAlong)
+                        foreach (var other in _parts)
+                            if (ReferenceEquals(other.Gate, gate)) other.Passed = true;
                 }
             }
             // What was not foreseen (a tree that shot up at a cut, a spinning blade) goes at once.
@@ -115,9 +116,11 @@ public class ViewClearance : Component, ILateUpdate
         }
     }
 
-    private static Vector3 TreeTop(PL_Main player)
+    private static Vector3 TreeTop(PL_Main player, Vector3 rider)
     {
         var tree = player.pl_MeshTree;
+        // A tree that has not started (a level opened for editing) has no crown yet: the rider's point stands in.
+        if (tree?.treeBegin is null || tree.GOB_allTree is null) return rider;
         var crown = tree.GOB_allTree.Transform;
         return crown.TransformPoint(new Vector3(0f, tree.Get_topPoint(), 0f));
     }
@@ -126,17 +129,17 @@ public class ViewClearance : Component, ILateUpdate
     {
         var scene = SceneObject.Scene;
         if (scene is null) return;
-        foreach (var gate in scene.FindAll<Sub_gate>(includeInactive: true)) Add(gate.SceneObject, isGate: true);
-        foreach (var gate in scene.FindAll<Sub_color>(includeInactive: true)) Add(gate.SceneObject, isGate: true);
+        foreach (var gate in scene.FindAll<Sub_gate>(includeInactive: true)) Add(gate.SceneObject, gate.SceneObject);
+        foreach (var gate in scene.FindAll<Sub_color>(includeInactive: true)) Add(gate.SceneObject, gate.SceneObject);
         foreach (var root in scenery)
-            if (root is not null) Add(root, isGate: false);
+            if (root is not null) Add(root, null);
     }
 
-    private void Add(SceneObject root, bool isGate)
+    private void Add(SceneObject root, SceneObject? gate)
     {
-        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) _parts.Add(new Part(r, isGate));
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) _parts.Add(new Part(r, gate));
         foreach (var c in root.GetComponentsInChildren<Canvas>(includeInactive: true))
-            if (c.RenderMode == RenderMode.WorldSpace) _parts.Add(new Part(c, isGate));
+            if (c.RenderMode == RenderMode.WorldSpace) _parts.Add(new Part(c, gate));
     }
 
     private static bool Overlaps(in Bounds a, in Bounds b) =>
@@ -168,23 +171,24 @@ public class ViewClearance : Component, ILateUpdate
     {
         public readonly MeshRenderer? Renderer;
         public readonly Canvas? Canvas;
-        public readonly bool IsGate;
+        /// <summary>The gate the part belongs to; null for scenery.</summary>
+        public readonly SceneObject? Gate;
         public float Alpha = 1f;
         public bool Passed;
         private Material[]? _own;
         private Material[]? _faded;
         private CanvasGroup? _group;
 
-        public Part(MeshRenderer renderer, bool isGate)
+        public Part(MeshRenderer renderer, SceneObject? gate)
         {
             Renderer = renderer;
-            IsGate = isGate;
+            Gate = gate;
         }
 
-        public Part(Canvas canvas, bool isGate)
+        public Part(Canvas canvas, SceneObject? gate)
         {
             Canvas = canvas;
-            IsGate = isGate;
+            Gate = gate;
         }
 
         public bool TryWorldBounds(out Bounds box)

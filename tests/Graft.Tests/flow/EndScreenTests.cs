@@ -34,11 +34,14 @@ public class EndScreenTests
         Assert.Equal(new Vector2(0, 400), Pos(f, "WinScreen/BG"));
         Assert.Equal(new Vector2(0, 650), Pos(f, "WinScreen/Title"));
 
-        f.Host.RunSeconds(1.8f);
-        Assert.True(Vector2.Distance(new Vector2(0, 500), Pos(f, "WinScreen/Title")) < 1e-3f);
+        // The button comes once the drop has landed, not after the whole elastic settle.
+        f.Host.RunSeconds(0.4f);
         Assert.False(button.ActiveSelf);
-        f.Host.RunSeconds(0.3f);
+        f.Host.RunSeconds(0.2f);
         Assert.True(button.ActiveSelf);
+        f.Host.RunSeconds(1.2f);
+        Assert.True(Vector2.Distance(new Vector2(0, 500), Pos(f, "WinScreen/Title")) < 1e-3f);
+        f.Host.RunSeconds(0.3f);
         Assert.True(Vector2.Distance(new Vector2(0, 300), Pos(f, "WinScreen/BG")) < 1e-3f);
         Assert.False(f.Get<SceneState>("LostScreen").IsVisible);
         Assert.Equal("", f.Get<Text>("LostScreen/LevelText").Value);

@@ -21,7 +21,7 @@ public class HudTests
     public void TheLevelLabelAndCoinCounterShowTheStoreAndTheCounterFollowsEveryWrite()
     {
         using var f = Level(7, 120);
-        Assert.Equal("7 Level", f.Get<Text>("HUD/Level").Value);
+        Assert.Equal("Level 7", f.Get<Text>("HUD/Level").Value);
         var coins = f.Get<Text>("HUD/Coins");
         Assert.Equal("120", coins.Value);
 
@@ -30,7 +30,7 @@ public class HudTests
         f.Data.SetDataMain(DataMainPeremen.speed, 1.2f, false);
         f.Data.SetDataMain(DataMainPeremen.nLevel, 9, false);
         Assert.Equal("155", coins.Value);
-        Assert.Equal("7 Level", f.Get<Text>("HUD/Level").Value); // read once, on the first frame
+        Assert.Equal("Level 7", f.Get<Text>("HUD/Level").Value); // read once, on the first frame
     }
 
     [Theory]

@@ -61,7 +61,7 @@ public sealed class ShippedScreensTests : IDisposable
         data.SetDataMain(DataMainPeremen.countCoin, 40, false);
         _host.Run(2);
 
-        Assert.Equal("7 Level", Get<Text>("StateGame/HUD/Level").Value);
+        Assert.Equal("Level 7", Get<Text>("StateGame/HUD/Level").Value);
         Assert.Equal("40", Get<Text>("StateGame/HUD/Coins/Count").Value);
         var line = Get<UI_LineLevels>("StateGame/HUD/Line");
         Assert.Equal(["6", "7", "8", "9"], line.levelText.Select(t => t.Value));

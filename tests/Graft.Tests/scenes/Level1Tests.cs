@@ -39,7 +39,7 @@ public sealed class Level1Tests
         Assert.Equal(0f, g.Get<SplineFollower>().Speed);
 
         // HUD, the drag prompt over the start state, and the end screens waiting hidden.
-        Assert.Equal("1 Level", g.Get<Text>("StateGame/HUD/Level").Value);
+        Assert.Equal("Level 1", g.Get<Text>("StateGame/HUD/Level").Value);
         Assert.Equal("100", g.Get<Text>("StateGame/HUD/Coins/Count").Value);
         var line = g.Get<UI_LineLevels>("StateGame/HUD/Line");
         Assert.Equal(["1", "2", "3", "4"], line.levelText.Select(t => t.Value));
@@ -194,13 +194,15 @@ public sealed class Level1Tests
         using (var next = new ShippedGame(g.DataFolder))
             Assert.Equal(2, next.Data.GetDataMain(DataMainPeremen.nLevel));
 
-        // Continue opens the boot scene again, which opens the saved level's scene without a second store.
+        // Next level opens the boot scene again, which opens the saved level's scene without a second store.
         g.Host.RunSeconds(2.2f);
-        g.Tap(g.Get<RectTransform>("SmileScreen/Button"));
+        Assert.Equal("NEXT LEVEL", g.Get<Text>("WinScreen/BG/Button/Label").Value);
+        Assert.Equal("QUIT", g.Get<Text>("SmileScreen/Button/Label").Value);
+        g.Tap(g.Get<RectTransform>("WinScreen/BG/Button"));
         Assert.True(g.RunUntilLevelShows());
         Assert.Single(g.Engine.ProjectScene.FindAll<DataMainManager>());
         Assert.Single(g.Engine.ProjectScene.FindAll<SceneManager>());
-        Assert.Equal("2 Level", g.Get<Text>("StateGame/HUD/Level").Value);
+        Assert.Equal("Level 2", g.Get<Text>("StateGame/HUD/Level").Value);
         Assert.Equal(GameManager.StatusGame.beginScena, g.Game.statusGame);
         Assert.Equal(new Loam.Devices.AnalyticsReport("game_started", "2"), g.Reports[^1]);
     }
@@ -230,10 +232,13 @@ public sealed class Level1Tests
 
         g.Host.RunSeconds(1.2f);
         Assert.True(g.Level.Find("LostScreen/BG/Button")!.ActiveSelf);
+        Assert.Equal("TRY AGAIN", g.Get<Text>("LostScreen/BG/Button/Label").Value);
+        g.Tap(g.Get<RectTransform>("SmileScreen/Button")); // the secondary action leaves the game
+        Assert.True(g.Engine.Application.QuitRequested);
         g.Tap(g.Get<RectTransform>("LostScreen/BG/Button"));
         Assert.True(g.RunUntilLevelShows());
         Assert.Equal(1, g.Level.BuildIndex);
-        Assert.Equal("1 Level", g.Get<Text>("StateGame/HUD/Level").Value);
+        Assert.Equal("Level 1", g.Get<Text>("StateGame/HUD/Level").Value);
         Assert.Equal(3f * 0.93f, g.Get<PL_Move>().maxSpeed, 4); // the slower ride of the retry
     }
 
