@@ -273,41 +273,86 @@ public sealed class AudioMixer
         var data = clip.Samples;
         var n = clip.FrameCount;
         var stereoClip = clip.Channels == 2;
-        var step = Step(v);
         var target = Target(v);
         var gain = v.Applied < 0f ? target : v.Applied;
         var glide = (target - gain) / frames;
         // Balance: the centre keeps each channel at full level, a side takes the other channel down.
         var left = MathF.Min(1f, 1f - v.Pan);
         var right = MathF.Min(1f, 1f + v.Pan);
-        var pos = v.Cursor;
-        for (var i = 0; i < frames; i++)
+        // The read position in 32.32 fixed point: whole frame and fraction without a float-to-int conversion per sample.
+        var step = (long)(Step(v) * FixedOne);
+        var pos = (long)(v.Cursor * FixedOne);
+        var end = (long)n << 32;
+        var i = 0;
+        while (i < frames)
         {
-            if (pos >= n)
+            if (pos >= end)
             {
                 if (!v.Loop) { Release(v); return; }
-                pos %= n;
+                pos %= end;
             }
-            var i0 = (int)pos;
-            var frac = (float)(pos - i0);
-            var i1 = i0 + 1;
-            if (i1 >= n) i1 = v.Loop ? 0 : i0;
-            gain += glide;
-            float l, r;
-            if (stereoClip)
+            // Frames that read two neighbours inside the clip run in the tight loop; the last frame of the clip
+            // (whose neighbour is the loop's start, or itself) takes the careful path below.
+            var inside = (((long)(n - 1) << 32) - pos + step - 1) / step;
+            var run = (int)Math.Min(frames - i, Math.Max(0L, inside));
+            if (run > 0)
             {
-                l = data[2 * i0] + (data[2 * i1] - data[2 * i0]) * frac;
-                r = data[2 * i0 + 1] + (data[2 * i1 + 1] - data[2 * i0 + 1]) * frac;
+                if (stereoClip)
+                    for (var k = 0; k < run; k++, i++, pos += step)
+                    {
+                        var i0 = (int)(pos >> 32);
+                        var frac = (pos & 0xFFFFFFFFL) * FixedFraction;
+                        gain += glide;
+                        var l0 = data[2 * i0];
+                        var r0 = data[2 * i0 + 1];
+                        stereo[2 * i] += (l0 + (data[2 * i0 + 2] - l0) * frac) * gain * left;
+                        stereo[2 * i + 1] += (r0 + (data[2 * i0 + 3] - r0) * frac) * gain * right;
+                    }
+                else
+                {
+                    var gl = gain * left;
+                    var gr = gain * right;
+                    var dl = glide * left;
+                    var dr = glide * right;
+                    for (var k = 0; k < run; k++, i++, pos += step)
+                    {
+                        var i0 = (int)(pos >> 32);
+                        var a = data[i0];
+                        var sample = a + (data[i0 + 1] - a) * ((pos & 0xFFFFFFFFL) * FixedFraction);
+                        gl += dl;
+                        gr += dr;
+                        stereo[2 * i] += sample * gl;
+                        stereo[2 * i + 1] += sample * gr;
+                    }
+                    gain += glide * run;
+                }
+                continue;
             }
-            else l = r = data[i0] + (data[i1] - data[i0]) * frac;
-            stereo[2 * i] += l * gain * left;
-            stereo[2 * i + 1] += r * gain * right;
-            pos += step;
+            {
+                var i0 = (int)(pos >> 32);
+                var frac = (pos & 0xFFFFFFFFL) * FixedFraction;
+                var i1 = i0 + 1 >= n ? (v.Loop ? 0 : i0) : i0 + 1;
+                gain += glide;
+                float l, r;
+                if (stereoClip)
+                {
+                    l = data[2 * i0] + (data[2 * i1] - data[2 * i0]) * frac;
+                    r = data[2 * i0 + 1] + (data[2 * i1 + 1] - data[2 * i0 + 1]) * frac;
+                }
+                else l = r = data[i0] + (data[i1] - data[i0]) * frac;
+                stereo[2 * i] += l * gain * left;
+                stereo[2 * i + 1] += r * gain * right;
+                pos += step;
+                i++;
+            }
         }
-        v.Cursor = pos;
+        v.Cursor = pos / (double)FixedOne;
         v.Applied = target;
-        if (!v.Loop && pos >= n) Release(v);
+        if (!v.Loop && pos >= end) Release(v);
     }
+
+    private const double FixedOne = 4294967296.0;
+    private const float FixedFraction = 1f / 4294967296f;
 
     private double Step(Voice v) => v.Clip!.SampleRate / (double)SampleRate * v.Pitch;
 

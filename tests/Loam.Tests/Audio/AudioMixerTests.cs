@@ -57,6 +57,17 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void AStereoClipKeepsItsChannelsAndLoopsAcrossItsLastFrame()
+    {
+        var clip = new SoundClip("wide", [0.1f, -0.1f, 0.3f, -0.3f], 1000, channels: 2);
+        var mixer = new AudioMixer(1000, 1);
+        mixer.Start(clip, AudioBus.Effects, 1f, 0.5f, 0f, loop: true);
+        var mixed = Mix(mixer, 4);
+        // Half speed: frame, half-way, next frame, half-way back round to the first.
+        Assert.Equal([0.1f, -0.1f, 0.2f, -0.2f, 0.3f, -0.3f, 0.2f, -0.2f], mixed.Select(x => MathF.Round(x, 4)));
+    }
+
+    [Fact]
     public void PitchResamplesAndAOneShotEndsWithItsClip()
     {
         var ramp = new SoundClip("ramp", Enumerable.Range(0, 100).Select(i => i / 200f).ToArray(), 1000);
