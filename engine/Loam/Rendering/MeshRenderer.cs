@@ -13,6 +13,14 @@ public class MeshRenderer : Component
     // The list this renderer made for itself; any other array in SharedMaterials may be shared with others.
     private Material[]? _ownList;
     private MeshFilter? _filter;
+    private bool _isVisible;
+    private bool _visibilityOnAsk;
+    private int _listenersVersion = -1;
+    private bool _hasListeners;
+    private Mesh? _boundsMesh;
+    private Bounds _boundsLocal;
+    private int _boundsTransformVersion;
+    private Bounds _boundsWorld;
 
     /// <summary>The materials as given, one per sub-mesh slot.</summary>
     public Material[] SharedMaterials = [];
@@ -23,8 +31,43 @@ public class MeshRenderer : Component
     /// <summary>Shadows and other extras are not drawn; kept for scene data.</summary>
     public bool CastShadows = true;
 
-    /// <summary>True while some camera sees the renderer (kept by the backend).</summary>
-    public bool IsVisible { get; internal set; }
+    /// <summary>
+    /// True while some camera sees the renderer. The frame's visibility pass keeps it for renderers whose object
+    /// has an <see cref="IVisibilityHandler"/>; for the others it is worked out when asked, against the cameras of
+    /// the last pass.
+    /// </summary>
+    public bool IsVisible
+    {
+        get => _visibilityOnAsk && IsActiveAndEnabled && SceneObject.Engine is { } engine ? engine.Graphics.Sees(this) : _isVisible;
+        internal set
+        {
+            _isVisible = value;
+            _visibilityOnAsk = false;
+        }
+    }
+
+    /// <summary>Whether a component of this object hears of visibility changes (looked up again only when the object's components change).</summary>
+    internal bool HasVisibilityListeners
+    {
+        get
+        {
+            var version = SceneObject.ComponentsVersion;
+            if (version == _listenersVersion) return _hasListeners;
+            _listenersVersion = version;
+            _hasListeners = false;
+            var components = SceneObject.Components;
+            for (var i = 0; i < components.Count && !_hasListeners; i++) _hasListeners = components[i] is IVisibilityHandler;
+            return _hasListeners;
+        }
+    }
+
+    /// <summary>Nobody hears of this renderer's visibility: it is worked out when <see cref="IsVisible"/> is read.</summary>
+    internal void LeaveVisibilityToAsking()
+    {
+        if (_visibilityOnAsk) return;
+        _visibilityOnAsk = true;
+        _isVisible = false;
+    }
 
     /// <summary>The first shared material.</summary>
     public Material? SharedMaterial
@@ -96,7 +139,17 @@ public class MeshRenderer : Component
     {
         var mesh = Filter?.Mesh;
         if (mesh is null || mesh.VertexCount == 0) { bounds = default; return false; }
-        bounds = mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+        // Most renderers stand still: the box is made again only when the mesh's box or the transform changed.
+        var local = mesh.Bounds;
+        var version = Transform.Version;
+        if (!ReferenceEquals(mesh, _boundsMesh) || version != _boundsTransformVersion || local != _boundsLocal)
+        {
+            _boundsMesh = mesh;
+            _boundsLocal = local;
+            _boundsTransformVersion = version;
+            _boundsWorld = local.Transformed(Transform.LocalToWorldMatrix);
+        }
+        bounds = _boundsWorld;
         return true;
     }
 
@@ -114,7 +167,8 @@ public class MeshRenderer : Component
     /// <summary>Called by the backend when the renderer's visibility to the cameras changes.</summary>
     public void ReportVisible(bool visible)
     {
-        if (IsVisible == visible) return;
+        // A renderer that was left to asking starts from unseen, so its new listeners hear a first change.
+        if (!_visibilityOnAsk && _isVisible == visible) return;
         IsVisible = visible;
         // Indexed: walking the read-only list with foreach would box its enumerator on every visibility change.
         var components = SceneObject.Components;

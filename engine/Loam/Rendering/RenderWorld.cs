@@ -18,6 +18,7 @@ public sealed class RenderWorld
     private readonly CallList<ParticleSystem> _particles = new();
     private readonly CallList<SceneAtmosphere> _atmospheres = new();
     private Frustum[] _frusta = new Frustum[4];
+    private int _frustumCount;
 
     /// <summary>
     /// The main camera: the first enabled camera tagged <see cref="Camera.MainCameraTag"/>, else the first enabled
@@ -85,21 +86,35 @@ public sealed class RenderWorld
     {
         var aspect = height > 0 ? width / (float)height : 1f;
         var count = 0;
+        _frustumCount = 0;
         foreach (var c in _cameras.Begin())
         {
             if (c is null || !c.IsActiveAndEnabled) continue;
             if (count == _frusta.Length) Array.Resize(ref _frusta, count * 2);
             _frusta[count++] = new Frustum(c.WorldToCameraMatrix * c.GetProjectionMatrix(aspect));
         }
+        _frustumCount = count;
         var renderers = _renderers.Begin();
         for (var i = 0; i < renderers.Length; i++)
         {
             var r = renderers[i];
             if (r is null || !r.IsActiveAndEnabled) continue;
-            var seen = false;
-            if (r.Visible && r.TryGetWorldBounds(out var box))
-                for (var k = 0; k < count && !seen; k++) seen = _frusta[k].Intersects(box);
-            r.ReportVisible(seen);
+            // Only where someone hears of it; the others answer when asked.
+            if (!r.HasVisibilityListeners)
+            {
+                r.LeaveVisibilityToAsking();
+                continue;
+            }
+            r.ReportVisible(Sees(r));
         }
+    }
+
+    /// <summary>Whether a camera of the last visibility pass sees <paramref name="r"/>.</summary>
+    internal bool Sees(MeshRenderer r)
+    {
+        if (!r.Visible || !r.TryGetWorldBounds(out var box)) return false;
+        for (var k = 0; k < _frustumCount; k++)
+            if (_frusta[k].Intersects(box)) return true;
+        return false;
     }
 }

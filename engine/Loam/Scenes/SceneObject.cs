@@ -84,6 +84,7 @@ public sealed class SceneObject
         if (component.IsAttached) throw new InvalidOperationException("The component already belongs to an object.");
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         if (Scene is { IsRunning: true } scene)
         {
             scene.Engine?.Injection?.ComponentAdded(component);
@@ -185,9 +186,16 @@ public sealed class SceneObject
     {
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (_components.Remove(component)) ComponentsVersion++;
+    }
+
+    /// <summary>Grows whenever a component is added or removed, so that what was found among them can be kept until then.</summary>
+    internal int ComponentsVersion { get; private set; }
 
     internal void OnParentChanged() => RefreshActive(notify: true);
 

@@ -89,4 +89,40 @@ public class VisibilityTests
         host.Step();
         Assert.Equal(["visible", "invisible"], watcher.Log);
     }
+
+    /// <summary>
+    /// The frame pass works visibility out only where a component listens; a renderer nobody listens to answers
+    /// when asked, from where it is against the cameras, and a listener added later hears of it like a new one.
+    /// </summary>
+    [Fact]
+    public void Renderers_nobody_listens_to_answer_when_asked_and_new_listeners_hear_a_first_change()
+    {
+        var (host, scene, _, _, _) = Running();
+        var quiet = scene.CreateObject("Quiet");
+        quiet.Transform.Position = new Vector3(0, 0, 10);
+        quiet.AddComponent<MeshFilter>().Mesh = Primitives.Cube();
+        var renderer = quiet.AddComponent<MeshRenderer>();
+        host.Step();
+        Assert.True(renderer.IsVisible);
+        quiet.Transform.Position = new Vector3(0, 0, -10);
+        host.Step();
+        Assert.False(renderer.IsVisible);
+        quiet.Transform.Position = new Vector3(0, 0, 10);
+        quiet.Transform.LocalScale = new Vector3(2f);
+        host.Step();
+        Assert.True(renderer.IsVisible);
+
+        var watcher = quiet.AddComponent<Watcher>();
+        host.Step();
+        Assert.Equal(["visible"], watcher.Log);
+        Assert.True(renderer.IsVisible);
+        quiet.Transform.Position = new Vector3(0, 0, -10);
+        host.Step();
+        Assert.Equal(["visible", "invisible"], watcher.Log);
+        Scene.Destroy(watcher);
+        host.Step();
+        quiet.Transform.Position = new Vector3(0, 0, 10);
+        host.Step();
+        Assert.True(renderer.IsVisible);
+    }
 }
