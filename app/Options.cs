@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Graft.Launch;
 
 namespace Graft.App;
 
@@ -54,6 +55,31 @@ internal sealed class Options(ParseResult result)
     public static readonly Option<string?> Scene = Add(new Option<string?>("--scene")
     {
         Description = "play this level scene of the build list (scenes/level3.yaml or level3) through the boot scene",
+        HelpName = "FILE",
+    });
+
+    public static readonly Option<Autoplay?> AutoplayStyle = Add(new Option<Autoplay?>("--autoplay")
+    {
+        Description = "let the steering bot play: careful, careless, or skill:P (0 to 1, a human-like player); headless, the run ends at the verdict with a result line (JSON)",
+        HelpName = "careful|careless|skill:P",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (Autoplay.Parse(text) is { } style) return style;
+            r.AddError($"--autoplay needs careful, careless or skill:P with P from 0 to 1, not '{text}'");
+            return null;
+        },
+    });
+
+    public static readonly Option<string?> Record = Add(new Option<string?>("--record")
+    {
+        Description = "write the ride's input (level, seed, the pointer of every frame) to FILE when the run ends",
+        HelpName = "FILE",
+    });
+
+    public static readonly Option<string?> Replay = Add(new Option<string?>("--replay")
+    {
+        Description = "play a ride written by --record back, headless or in the window, to the same result",
         HelpName = "FILE",
     });
 
@@ -141,6 +167,9 @@ internal sealed class Options(ParseResult result)
     {
         var o = new Options(result);
         if (o.Get(At) is not null && o.Get(Screenshot) is null) return "--at needs --screenshot FILE";
+        if (o.Get(Replay) is not null)
+            foreach (var other in (Option[])[AutoplayStyle, Level, Scene, Seed, TouchAt])
+                if (o.Has(other)) return $"--replay plays the recorded input of its level and seed; {other.Name} cannot be given with it";
         return null;
     }
 

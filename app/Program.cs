@@ -34,13 +34,18 @@ internal static class Program
             output.WriteLine(VersionLine());
             return 0;
         }
+        var replay = options.Get(Options.Replay) is { } file ? RideRecording.Load(file) : null;
+        var style = options.Get(Options.AutoplayStyle);
+        var level = replay?.Level ?? options.Get(Options.Level);
         var settings = new LaunchSettings
         {
             DataDir = options.Get(Options.DataDir),
-            Level = options.Get(Options.Level),
+            Level = level,
             Scene = options.Get(Options.Scene),
-            Seed = options.Get(Options.Seed),
-            Scratch = options.Get(Options.Level) is not null,
+            Seed = replay?.Seed ?? options.Get(Options.Seed),
+            Speed = replay?.Speed,
+            // A bot's or a replay's win, or a level asked for, is no progress of the player's.
+            Scratch = level is not null || style is not null,
             Watch = options.Get(Options.Watch),
         };
         if (options.Get(Options.Edit) is { } edit)
@@ -49,7 +54,8 @@ internal static class Program
             // The editor's rides play on a scratch save, with one seed for every rebuild of the level.
             settings = settings with { Scratch = true, Seed = settings.Seed ?? Random.Shared.Next() };
         }
-        return options.Get(Options.Headless) ? RunHeadless(options, settings, output) : RunWindow(options, settings);
+        var ride = new Ride(options, replay, style, settings);
+        return options.Get(Options.Headless) ? RunHeadless(ride, output) : RunWindow(ride, output);
     }
 
     /// <summary>What both hosts set up on the engine before the run starts.</summary>
@@ -73,9 +79,72 @@ internal static class Program
         }
     }
 
-    private static int RunWindow(Options options, LaunchSettings settings)
+    /// <summary>One run as the command line asks for it: who plays, what is recorded, when it ends.</summary>
+    private sealed class Ride(Options options, RideRecording? replay, Autoplay? style, LaunchSettings settings)
+    {
+        /// <summary>The longest ride a bot or a replay is given before the run is called unfinished.</summary>
+        private const float MaxRideSeconds = 240f;
+
+        private RideRecorder? _recorder;
+        private bool _reported;
+
+        public Options Options { get; } = options;
+        public GameRun? Run { get; private set; }
+
+        /// <summary>The level editor of an --edit run, or null.</summary>
+        public Graft.Editor.LevelEditor? Editor { get; private set; }
+
+        /// <summary>Bots and replays ride to the verdict and report it; other runs go on until they are stopped.</summary>
+        public bool UntilVerdict => style is not null || replay is not null;
+
+        /// <summary>The fixed frame step that replays and recordings need on either host, or null for real time.</summary>
+        public float? FixedStep => replay?.Step ?? (Options.Get(Options.Record) is not null ? 1f / 60f : null);
+
+        public int MaxFrames(float step) => Options.Get(Options.Frames) ?? (UntilVerdict ? (int)(MaxRideSeconds / step) : 600);
+
+        public void Start(Engine engine)
+        {
+            var run = Run = Program.Start(engine, Options, settings, e => Editor = e);
+            if (run is null) return; // the gallery: no level, no ride
+            if (replay is not null) engine.PointerSource = new RideReplay(engine, replay);
+            else if (style is not null) engine.PointerSource = new SteeringBot(engine, style, run.Seed);
+            if (Options.Get(Options.Record) is not null) engine.PointerSource = _recorder = new RideRecorder(engine, engine.PointerSource);
+        }
+
+        /// <summary>Follows the run after a frame; true once a bot's or a replay's ride has its verdict.</summary>
+        public bool AfterFrame(TextWriter output)
+        {
+            if (Run is not { } run) return false;
+            run.Watch();
+            if (!UntilVerdict || run.VerdictAt is null || _reported) return false;
+            _reported = true;
+            output.WriteLine(run.Result(null).ToJson());
+            return true;
+        }
+
+        /// <summary>Ends the run: the result line of a ride that stopped short, the recording.</summary>
+        public void End(TextWriter output, float step)
+        {
+            if (Run is not { } run) return;
+            if (UntilVerdict && !_reported && run.Level is not null) output.WriteLine(run.Result(null).ToJson());
+            if (Options.Get(Options.Record) is { } file && _recorder is not null)
+            {
+                try
+                {
+                    _recorder.ToRecording(run, step).Save(file);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new LaunchException($"--record {file} cannot be written: {e.Message.TrimEnd('.')}", LaunchException.BadCommandLine);
+                }
+            }
+        }
+    }
+
+    private static int RunWindow(Ride ride, TextWriter output)
     {
         if (NoDisplay()) throw new LaunchException("no display: set DISPLAY, or run with --headless", LaunchException.BadFile);
+        var options = ride.Options;
         var (width, height) = options.Get(Options.Window);
         using var host = new WindowHost(new WindowHostOptions
         {
@@ -86,17 +155,18 @@ internal static class Program
             ScreenshotPath = options.Get(Options.Screenshot),
             ScreenshotAtSeconds = options.Get(Options.At) ?? 0f,
             MaxFrames = options.Get(Options.Frames),
+            FixedFrameSeconds = ride.FixedStep,
         });
         var stats = RunStats.Open(options.Get(Options.Stats));
         Prepare(host.Engine, options);
         host.AddPass(UiDrawPass.FromAssets(host.Engine));
-        GameRun? run = null;
-        Graft.Editor.LevelEditor? editor = null;
-        host.Started += h => run = Start(h.Engine, options, settings, e => editor = e);
+        host.Started += h => ride.Start(h.Engine);
+        host.FrameDrawn += _ => ride.AfterFrame(output);
         try
         {
             var code = host.Run();
             stats?.Write(host.Stats.Times, host.Stats.MeanDrawCalls, host.Stats.MaxDrawCalls);
+            ride.End(output, ride.FixedStep ?? 1f / 60f);
             return code;
         }
         catch (Exception e) when (IsNoDisplay(e))
@@ -105,32 +175,39 @@ internal static class Program
         }
         finally
         {
-            editor?.Dispose();
-            run?.Dispose();
+            ride.Editor?.Dispose();
+            ride.Run?.Dispose();
             (host.Engine.Audio.Device as IDisposable)?.Dispose();
         }
     }
 
-    private static int RunHeadless(Options options, LaunchSettings settings, TextWriter output)
+    private static int RunHeadless(Ride ride, TextWriter output)
     {
-        var host = new HeadlessHost(assets: AssetsFolder(options) is { } root ? new Loam.Assets.AssetDatabase(root) : null);
-        Prepare(host.Engine, options);
-        var stats = RunStats.Open(options.Get(Options.Stats));
-        using var run = Start(host.Engine, options, settings);
-        var frames = options.Get(Options.Frames) ?? 600;
+        var step = ride.FixedStep ?? 1f / 60f;
+        var host = new HeadlessHost(step, assets: AssetsFolder(ride.Options) is { } root ? new Loam.Assets.AssetDatabase(root) : null);
+        Prepare(host.Engine, ride.Options);
+        var stats = RunStats.Open(ride.Options.Get(Options.Stats));
+        ride.Start(host.Engine);
+        using var run = ride.Run;
+        var frames = ride.MaxFrames(step);
         // Headless frames are timed as the work of one engine step; nothing is drawn.
         var times = new FrameTimes();
         var clock = new System.Diagnostics.Stopwatch();
-        for (var i = 0; i < frames && !host.Engine.Application.QuitRequested; i++)
+        var ran = 0;
+        while (ran < frames && !host.Engine.Application.QuitRequested)
         {
             clock.Restart();
             host.Step();
             times.Add(clock.Elapsed.TotalMilliseconds);
+            ran++;
+            if (ride.AfterFrame(output)) break;
         }
         host.Engine.Shutdown();
         (host.Engine.Audio.Device as IDisposable)?.Dispose();
         stats?.Write(times, null, null);
-        output.WriteLine(run is null ? $"Graft ran {frames} frames of the gallery headless." : $"Graft ran {frames} frames headless (data in {run.DataFolder}).");
+        ride.End(output, step);
+        if (!ride.UntilVerdict)
+            output.WriteLine(run is null ? $"Graft ran {ran} frames of the gallery headless." : $"Graft ran {ran} frames headless (data in {run.DataFolder}).");
         return 0;
     }
 

@@ -10,14 +10,26 @@ namespace Graft.Launch;
 /// </summary>
 public sealed class GameRun : IDisposable
 {
-    internal GameRun(Engine engine, string dataFolder, bool scratch)
+    internal GameRun(Engine engine, string dataFolder, bool scratch, int seed, int startLevel, float startSpeed)
     {
+        Seed = seed;
+        StartLevel = startLevel;
+        StartSpeed = startSpeed;
         Engine = engine;
         DataFolder = dataFolder;
         IsScratch = scratch;
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The level number the run started with.</summary>
+    public int StartLevel { get; }
+
+    /// <summary>The ride speed factor the run started with.</summary>
+    public float StartSpeed { get; }
+
+    /// <summary>The seed of every random draw of the run (the one given, or one drawn at the start).</summary>
+    public int Seed { get; }
 
     /// <summary>The full path of the run's data folder.</summary>
     public string DataFolder { get; }
@@ -50,6 +62,44 @@ public sealed class GameRun : IDisposable
 
     /// <summary>The live reload of a watched run (<see cref="LaunchSettings.Watch"/>), or null.</summary>
     public LiveReload? Reload { get; internal set; }
+
+    /// <summary>The level number of the ride under way or last ridden (from the store when its level showed).</summary>
+    public int? LevelNumber { get; private set; }
+
+    /// <summary>Engine seconds when the ride of the level showing began (its first touch), or null.</summary>
+    public double? RideStartedAt { get; private set; }
+
+    /// <summary>Engine seconds when the ride's verdict came, or null.</summary>
+    public double? VerdictAt { get; private set; }
+
+    private Scene? _watched;
+
+    /// <summary>Follows the ride; the host calls it after every frame.</summary>
+    public void Watch()
+    {
+        var level = Level;
+        if (level is null) return;
+        if (level != _watched)
+        {
+            if (!LevelShows) return;
+            _watched = level;
+            LevelNumber = Data.GetDataMain(DataMainPeremen.nLevel) as int?;
+            RideStartedAt = VerdictAt = null;
+        }
+        var now = Engine.Time.RealtimeSinceStartup;
+        var status = Game?.statusGame;
+        if (RideStartedAt is null && status is GameManager.StatusGame.Game or GameManager.StatusGame.Win or GameManager.StatusGame.Lost) RideStartedAt = now;
+        if (VerdictAt is null && HasVerdict) VerdictAt = now;
+    }
+
+    /// <summary>The result of the ride of the level showing, for the result line and the balance report.</summary>
+    public RideResult Result(string? autoplay)
+    {
+        var level = Level ?? throw new InvalidOperationException("No level is running.");
+        var outcome = HasVerdict ? RideOutcome.Of(level) : null;
+        var seconds = RideStartedAt is { } from ? (VerdictAt ?? Engine.Time.RealtimeSinceStartup) - from : 0.0;
+        return RideResult.From(LevelNumber ?? 0, level.Name, Seed, autoplay, outcome, seconds);
+    }
 
     public void Dispose()
     {

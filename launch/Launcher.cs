@@ -28,10 +28,11 @@ public static class Launcher
 
         var scratch = settings.DataDir is null && settings.Scratch;
         var data = scratch ? DataFolder.MakeScratch() : DataFolder.Prepare(settings.DataDir);
-        // Every draw of the run comes from here on: the random trees, materials and lanes of the level scenes and the bots.
-        // A watched run always has a seed, so that a reload replays the same random scenery.
-        var runSeed = settings.Seed ?? (settings.Watch ? Random.Shared.Next() : null);
-        if (runSeed is { } seed) Rand.Seed(seed);
+        // Every draw of the run comes from this one seed: the random trees, materials and lanes of the level scenes, the
+        // particles and the bots. A run without one draws its own, so that any run can be told and played again, and a
+        // watched run's reload replays the same random scenery.
+        var seed = settings.Seed ?? Random.Shared.Next();
+        Rand.Seed(seed);
         engine.PersistentDataPath = data;
         ProjectContext.Install(engine);
         var boot = scenes.Load(0);
@@ -49,8 +50,8 @@ public static class Launcher
                          ?? throw new LaunchException($"{scenes.BuildList[0]}: the boot scene has no scene loader", LaunchException.BadFile);
             loader.LoadSceneAsync(index);
         }
-        var run = new GameRun(engine, data, scratch);
-        if (settings.Watch) run.Reload = Watch(engine, runSeed!.Value);
+        var run = new GameRun(engine, data, scratch, seed, (int)store.GetDataMain(DataMainPeremen.nLevel)!, (float)store.GetDataMain(DataMainPeremen.speed)!);
+        if (settings.Watch) run.Reload = Watch(engine, seed);
         return run;
     }
 

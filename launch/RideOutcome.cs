@@ -6,6 +6,9 @@ namespace Graft.Launch;
 public sealed record RideOutcome(GameManager.StatusGame Status, float Score, int Drops, int DropsCounted, int GoodHalves, int BadHalves,
     int RightCells, int WrongCells, int Balls, int WrongBalls, int Toppers, int WrongToppers, int Toxic)
 {
+    /// <summary>The score's factors, each from 0 to 1, in the order the score multiplies them.</summary>
+    public ScoreParts Parts { get; init; }
+
     public bool Won => Status == GameManager.StatusGame.Win;
     public bool Lost => Status == GameManager.StatusGame.Lost;
 
@@ -33,9 +36,19 @@ public sealed record RideOutcome(GameManager.StatusGame Status, float Score, int
         }
         var balls = player.plDO_ball.nGamma_allTakeBall;
         var tops = player.nTop_allTakeTop;
+        var wrongBalls = balls.Count(b => b != catalogue.nGammaBall);
+        var wrongTops = tops.Count(t => t != catalogue.Target_nListAllTop);
+        bool Good(int i) => tree.isTreeHalfS[i] && tree.treeHalfS[i] is { isGood: true };
+        // The same factors the result screen multiplies, one by one, so that a report can say which one cost most.
+        var parts = new ScoreParts(
+            Math.Clamp((float)tree.myCOUNT_BONUS_NOW / catalogue.countBonusWater, 0f, 1f),
+            catalogue.isNeedMesh ? (Good(0) ? 0.55f : 0.1f) + (Good(1) ? 0.45f : 0f) : 1f,
+            1f - 0.05f * wrongCells,
+            Math.Clamp(1f - 0.01f * wrongBalls, 0f, 1f),
+            Math.Clamp(1f - 0.25f * wrongTops, 0f, 1f),
+            Math.Clamp(1f - player.countToxic / 10f, 0f, 1f));
         return new RideOutcome(Get<GameManager>().statusGame, Get<ResultManager>().target, tree.myCOUNT_BONUS_NOW, catalogue.countBonusWater,
-            goodHalves, badHalves, rightCells, wrongCells, balls.Count, balls.Count(b => b != catalogue.nGammaBall), tops.Count,
-            tops.Count(t => t != catalogue.Target_nListAllTop), player.countToxic);
+            goodHalves, badHalves, rightCells, wrongCells, balls.Count, wrongBalls, tops.Count, wrongTops, player.countToxic) { Parts = parts };
     }
 
     public override string ToString() =>

@@ -11,8 +11,29 @@ namespace Graft.Launch;
 /// service and the corridor exactly as a player's finger would. It is the pointer of either host, so a ride it plays
 /// headless plays the same in the window. Each new level scene is planned afresh when it shows.
 /// </summary>
-public sealed class SteeringBot(Engine engine, Autoplay style) : IPointerSource
+/// <remarks>
+/// A player of skill P rides the careful line as read by a person (<see cref="Judgement"/>: elements seen off to the
+/// side, some overlooked), reacts late (aims at the line behind the rider by its reaction time) and wobbles (a slowly
+/// drifting steering error); all three grow as P falls, from none at P = 1. Its draws come from its own generator,
+/// seeded from <paramref name="seed"/>, so that a seeded run rides the same way every time.
+/// </remarks>
+public sealed class SteeringBot(Engine engine, Autoplay style, int seed = 0) : IPointerSource
 {
+    /// <summary>Reaction time of the least skilled player, in seconds.</summary>
+    public const float SlowestReaction = 0.4f;
+
+    /// <summary>Steady wobble of the least skilled player, in lateral units (the corridor's wall is at 1).</summary>
+    public const float WidestWobble = 0.3f;
+
+    /// <summary>Error in placing an element, for the least skilled player, in lateral units.</summary>
+    public const float WidestMisjudgement = 0.35f;
+
+    /// <summary>Share of elements the least skilled player overlooks.</summary>
+    public const float MostLapses = 0.3f;
+
+    private readonly Random _random = new(seed);
+    private float _wobble;
+
     private Scene? _level;
     private TrackLine? _line;
     private Vector2 _finger;
@@ -33,7 +54,10 @@ public sealed class SteeringBot(Engine engine, Autoplay style) : IPointerSource
         {
             if (!GameRun.LevelShowing(engine)) return Up();
             _level = scene;
-            _line = Style.Careful ? TrackLine.Careful(scene!) : TrackLine.Careless(scene!);
+            _line = !Style.Careful ? TrackLine.Careless(scene!)
+                : Clumsiness > 0f ? TrackLine.Careful(scene!, new Judgement(_random, WidestMisjudgement * Clumsiness, MostLapses * Clumsiness))
+                : TrackLine.Careful(scene!);
+            _wobble = 0f;
             PressedAt = VerdictAt = null;
             _pressNext = true;
         }
@@ -60,7 +84,7 @@ public sealed class SteeringBot(Engine engine, Autoplay style) : IPointerSource
         // A gate holds the tree and drops whatever is dragged meanwhile.
         if (move.isLockTurn) return new PointerSample(_finger, true);
         // Offsets in drag units: where the tree ends up once the pending drag is spent, against where it should be.
-        var need = (_line!.Aim() - player.pl_Mesh.Transform.LocalPosition.X) / move.widthWay;
+        var need = (Aim() - player.pl_Mesh.Transform.LocalPosition.X) / move.widthWay;
         var pending = control.offsideLeftRight;
         var delta = need - pending;
         if (MathF.Abs(delta) * move.widthWay > 0.02f)
@@ -84,4 +108,18 @@ public sealed class SteeringBot(Engine engine, Autoplay style) : IPointerSource
     }
 
     private PointerSample Up() => new(_finger, false);
+
+    /// <summary>0 for a perfect player, 1 for the least skilled.</summary>
+    private float Clumsiness => Style.Skill is { } p ? 1f - p : 0f;
+
+    private float Aim()
+    {
+        var q = Clumsiness;
+        if (q <= 0f) return _line!.Aim();
+        // A late reaction steers for where the line was a moment ago; the wobble drifts back to zero over about half a second.
+        var dt = engine.Time.UnscaledDeltaTime;
+        _wobble += -_wobble * dt / 0.5f + WidestWobble * q * MathF.Sqrt(2f * dt / 0.5f) * Judgement.Gaussian(_random);
+        var late = _line!.RiderSpeed * SlowestReaction * q;
+        return Math.Clamp(_line!.Aim(TrackLine.Lead - late) + _wobble, -1f, 1f);
+    }
 }

@@ -38,6 +38,7 @@ public sealed class TrackLine
     private readonly List<Obstacle> _avoid = [];
     private readonly SplinePath _path;
     private readonly List<Vector2> _wants = [];
+    private Judgement? _judgement;
 
     private readonly record struct Obstacle(float D, float X, float HalfWidth, float HalfDepth);
 
@@ -61,9 +62,15 @@ public sealed class TrackLine
     public IReadOnlyList<Vector2> Points => _points;
 
     /// <summary>The line of a player who takes what the target asks for and nothing that costs.</summary>
-    public static TrackLine Careful(Scene level)
+    public static TrackLine Careful(Scene level) => Careful(level, null);
+
+    /// <summary>
+    /// The careful line as a person of <paramref name="judgement"/> reads it: each drop, opening, lane and obstacle is
+    /// seen a little off to one side, and now and then one is overlooked.
+    /// </summary>
+    public static TrackLine Careful(Scene level, Judgement? judgement)
     {
-        var line = new TrackLine(level);
+        var line = new TrackLine(level) { _judgement = judgement };
         var catalogue = Get<LevelManager>(level);
         foreach (var toxic in level.FindAll<Sub_toxic>()) line.Avoid(toxic.Transform.Position, 0.5f + 0.15f, 0.35f);
         foreach (var drop in level.FindAll<Sub_waterDrop>()) line.Want(drop.Transform.Position);
@@ -90,7 +97,8 @@ public sealed class TrackLine
             }
             if (dMin > dMax) continue;
             // Down the middle of the target lane from its first ball to its last.
-            var lane = Math.Clamp((xMin + xMax) / 2f, -Reach, Reach);
+            if (line._judgement?.Overlooks() == true) continue;
+            var lane = Math.Clamp((xMin + xMax) / 2f + (line._judgement?.Offset() ?? 0f), -Reach, Reach);
             line._wants.Add(new Vector2(dMin - 0.4f, lane));
             line._wants.Add(new Vector2(dMax + 0.4f, lane));
         }
@@ -116,6 +124,12 @@ public sealed class TrackLine
     /// <summary>Where the tree should be now: the line a little ahead of the rider.</summary>
     public float Aim() => At(_follower.Distance + Lead);
 
+    /// <summary>How fast the rider goes along the road now, in units per second.</summary>
+    public float RiderSpeed => _follower.Speed;
+
+    /// <summary>Where the line is <paramref name="ahead"/> along the road from the rider (negative: behind it).</summary>
+    public float Aim(float ahead) => At(_follower.Distance + ahead);
+
     /// <summary>The lateral x the line wants at distance <paramref name="d"/> along the path.</summary>
     public float At(float d)
     {
@@ -140,13 +154,17 @@ public sealed class TrackLine
 
     private void Want(Vector3 world, float across = 0f)
     {
+        if (_judgement?.Overlooks() == true) return;
+        across += _judgement?.Offset() ?? 0f;
         var (d, x) = OnTrack(world);
         _wants.Add(new Vector2(d, Math.Clamp(x + across, -Reach, Reach)));
     }
 
     private void Avoid(Vector3 world, float halfWidth, float halfDepth)
     {
+        if (_judgement?.Overlooks() == true) return;
         var (d, x) = OnTrack(world);
+        x += _judgement?.Offset() ?? 0f;
         _avoid.Add(new Obstacle(d, x, halfWidth, halfDepth));
     }
 

@@ -36,8 +36,7 @@ public sealed class LevelRoadsTests(ITestOutputHelper output)
 
     private static ShippedGame Open(int level, int? seed = null)
     {
-        if (seed is { } s) Rand.Seed(s);
-        var g = new ShippedGame(beforeBoot: d => d.SetDataMain(DataMainPeremen.nLevel, level, false));
+        var g = new ShippedGame(seed: seed, level: level);
         Assert.True(g.RunUntilLevelShows(), $"level {level} opened");
         Assert.Equal(level, g.Level.BuildIndex);
         Assert.Equal($"level{level}", g.Level.Name);

@@ -26,12 +26,7 @@ public sealed class RandomLevelsTests(ITestOutputHelper output)
     /// <summary>Opens level <paramref name="level"/> (its own scene) on a fresh save with the generator seeded.</summary>
     internal static ShippedGame Open(int level, int seed, float speed = 1f)
     {
-        Rand.Seed(seed);
-        var g = new ShippedGame(beforeBoot: d =>
-        {
-            d.SetDataMain(DataMainPeremen.nLevel, level, false);
-            d.SetDataMain(DataMainPeremen.speed, speed, true);
-        });
+        var g = new ShippedGame(seed: seed, level: level, speed: speed);
         Assert.True(g.RunUntilLevelShows());
         Assert.Equal($"level{SceneBegin_C.SceneOfLevel(level)}", g.Level.Name);
         return g;

@@ -19,12 +19,12 @@ internal sealed class ShippedGame : IDisposable
 
     private readonly bool _ownsData;
 
-    public ShippedGame(string? dataFolder = null, Action<IDataMainManager>? beforeBoot = null)
+    public ShippedGame(string? dataFolder = null, Action<IDataMainManager>? beforeBoot = null, int? seed = null, int? level = null, float? speed = null)
     {
         _ownsData = dataFolder is null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("graft-shipped-").FullName;
         Host = new HeadlessHost(Frame);
-        Run = Launcher.Start(Engine, new LaunchSettings { DataDir = DataFolder });
+        Run = Launcher.Start(Engine, new LaunchSettings { DataDir = DataFolder, Seed = seed, Level = level, Speed = speed });
         beforeBoot?.Invoke(Data);
     }
 
