@@ -13,7 +13,7 @@ internal static class CommandLine
     public const int UsageExit = 2;
 
     /// <summary>Builds the command tree: the root plays, each sub-command does its own job.</summary>
-    public static RootCommand Build(Func<Options, int> play, Func<Options, string[], int> save)
+    public static RootCommand Build(Func<Options, int> play, Func<Options, string[], int> save, Func<ParseResult, int>? balance = null)
     {
         var root = new RootCommand("Graft: a one-finger 3D runner. Drag sideways to grow, graft, paint and decorate a tree.");
         // --version belongs to the release options; the parser's own would print an assembly version nobody set.
@@ -30,6 +30,7 @@ internal static class CommandLine
         var saveCommand = new Command("save", "show or edit the saved progress: save show | save set KEY VALUE | save reset") { words };
         saveCommand.SetAction(r => save(new Options(r), ["save", .. r.GetValue(words) ?? []]));
         root.Subcommands.Add(saveCommand);
+        root.Subcommands.Add(BalanceCommand.Build(balance ?? (_ => 0)));
         return root;
     }
 

@@ -19,7 +19,10 @@ internal static class Program
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     internal static int Run(string[] args, TextWriter output, TextWriter error) =>
-        CommandLine.Run(CommandLine.Build(o => Guarded(error, () => Play(o, output, error)), (o, words) => Guarded(error, () => Save(o, words, output, error))), args, output, error);
+        CommandLine.Run(CommandLine.Build(
+            o => Guarded(error, () => Play(o, output, error)),
+            (o, words) => Guarded(error, () => Save(o, words, output, error)),
+            r => Guarded(error, () => BalanceCommand.Run(r, output))), args, output, error);
 
     private static int Save(Options options, string[] words, TextWriter output, TextWriter error)
     {

@@ -50,8 +50,7 @@ internal static class RideBench
     {
         var host = new HeadlessHost();
         using var run = Launcher.Start(host.Engine, new LaunchSettings { Level = level, Seed = seed, Scratch = true });
-        if (Environment.GetEnvironmentVariable("GRAFT_NOBOT") is null) host.Engine.PointerSource = new SteeringBot(host.Engine, style, seed);
-        else host.Pointer.Press(new System.Numerics.Vector2(540, 960));
+        host.Engine.PointerSource = new SteeringBot(host.Engine, style, seed);
         var frames = 0;
         while (run.VerdictAt is null && frames < 60 * 300)
         {
