@@ -20,7 +20,8 @@ public static class Launcher
     /// </summary>
     public static GameRun Start(Engine engine, LaunchSettings settings)
     {
-        if (settings.Level is < 1) throw new LaunchException($"--level must be 1 or more, not {settings.Level}", LaunchException.BadCommandLine);
+        if (settings.Level is < 1 or > Progress.MaxLevel)
+            throw new LaunchException($"--level must be from 1 to {Progress.MaxLevel}, not {settings.Level}", LaunchException.BadCommandLine);
         var scenes = engine.Scenes;
         if (!scenes.HasBuildList || scenes.SceneCount < 2)
             throw new LaunchException($"{engine.Assets.FullPath(Loam.Scenes.SceneLoader.BuildListPath)}: no build list with a boot scene and a level scene", LaunchException.BadFile);
@@ -99,6 +100,7 @@ public static class Launcher
         SceneFileException s => (s.Message, LaunchException.BadFile),
         AssetException a => (a.Message, LaunchException.BadFile),
         InjectionException i => (i.Message, LaunchException.BadFile),
+        Loam.Devices.DataFolderException d => (d.Message, LaunchException.BadFile),
         AggregateException { InnerExceptions.Count: 1 } agg => Describe(agg.InnerExceptions[0]),
         _ when e.InnerException is { } inner && e is System.Reflection.TargetInvocationException or TypeInitializationException => Describe(inner),
         _ => null,
