@@ -31,6 +31,7 @@ internal sealed class EditorOverlay : IDisposable
         _root = scene.CreateObject("Editor");
         var canvas = _root.AddComponent<Canvas>();
         canvas.SortingOrder = 30000;
+        canvas.ScaleMode = CanvasScaleMode.Expand;
         var panel = UiSprites.RoundedRectangle(24);
 
         for (var i = 0; i < PaletteItem.All.Count; i++)

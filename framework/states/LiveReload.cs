@@ -91,6 +91,7 @@ public sealed class LiveReload : IEngineSystem, IDisposable
         _banner = scene.CreateObject("ReloadError");
         var canvas = _banner.AddComponent<Canvas>();
         canvas.SortingOrder = short.MaxValue;
+        canvas.ScaleMode = CanvasScaleMode.Expand;
         var panel = scene.CreateObject("Panel", _banner.Transform).AddComponent<RectTransform>();
         panel.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
         panel.Pivot = new Vector2(0.5f, 0);
