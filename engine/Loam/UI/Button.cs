@@ -13,6 +13,9 @@ public sealed class Button : Component
     /// <summary>False ignores the pointer.</summary>
     public bool Interactable = true;
 
+    /// <summary>False keeps the keyboard's and controllers' focus away (a button only the pointer presses, such as a corner pause button).</summary>
+    public bool Focusable = true;
+
     /// <summary>The graphic that shows the button's state; the first graphic on the object when not set.</summary>
     public Graphic? TargetGraphic;
 

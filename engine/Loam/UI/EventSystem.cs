@@ -238,7 +238,7 @@ public sealed class EventSystem : IEngineSystem, Input.IPointerOverUi
                 var item = items[i];
                 if (!item.BlocksRaycasts || !item.Interactable || item.Alpha <= 0.01f) continue;
                 var element = FindSelectable(item.Graphic);
-                if (element is null || _candidates.Contains(element) || !CanPress(element)) continue;
+                if (element is null || element is Button { Focusable: false } || _candidates.Contains(element) || !CanPress(element)) continue;
                 _candidates.Add(element);
             }
             if (_candidates.Count > before) top ??= canvas;

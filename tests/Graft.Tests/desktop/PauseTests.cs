@@ -89,6 +89,18 @@ public class PauseTests
     }
 
     [Fact]
+    public void The_corner_button_pauses_for_the_pointer_without_steering_and_takes_no_focus_from_the_ride()
+    {
+        using var g = Riding();
+        Assert.Null(g.Engine.GetSystem<EventSystem>()!.Focused);
+        g.Tap(g.Get<RectTransform>("Menus/PauseCorner/Button"));
+        Assert.True(g.Get<PauseManager>().IsPaused);
+        Assert.Equal(0f, g.Player.pl_Control.offsideLeftRight);
+        g.Host.RunSeconds(0.3f);
+        Assert.Equal("Menus/PauseScreen/Panel/Resume", g.Engine.GetSystem<EventSystem>()!.Focused?.SceneObject.Path);
+    }
+
+    [Fact]
     public void Without_autopause_losing_the_focus_keeps_the_ride_going()
     {
         using var g = Riding();

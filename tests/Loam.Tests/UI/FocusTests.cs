@@ -108,6 +108,19 @@ public class FocusTests
         ui.Scene.Find("menu/TL")!.GetComponent<Button>()!.Interactable = false;
         ui.Host.Step();
         Assert.Equal("TR", FocusName(ui));
+
+        // A button for the pointer only is never focused, though a click still presses it.
+        ui.Scene.Find("menu/TR")!.GetComponent<Button>()!.Focusable = false;
+        ui.Host.Step();
+        Assert.Equal("BL", FocusName(ui));
+        for (var i = 0; i < 3; i++)
+        {
+            Key(ui, K.Tab);
+            Assert.NotEqual("TR", FocusName(ui));
+        }
+        ui.Host.Pointer.Tap(new Vector2(780, 1200));
+        ui.Host.Run(2);
+        Assert.Equal(["TR"], clicks);
     }
 
     [Fact]
