@@ -46,6 +46,8 @@ public sealed class LevelEditor : IEngineSystem, IDisposable
     private bool _started;
     private int _redrawIn;
     private int _botIn;
+    private bool _riddenByBot;
+    private double _rideStartedAt;
     private SceneObject? _marker;
     private bool _dragging;
     private Vector3 _dragOffset;
@@ -101,6 +103,9 @@ public sealed class LevelEditor : IEngineSystem, IDisposable
     /// <summary>The result of the last ride, or null.</summary>
     public RideOutcome? LastRide { get; private set; }
 
+    /// <summary>The result line of the last ride, as a headless autoplay prints it, or null.</summary>
+    public RideResult? LastResult { get; private set; }
+
     /// <summary>True once the level is built and the editor's screen is up.</summary>
     public bool Ready => _started && _redrawIn == 0;
 
@@ -147,7 +152,9 @@ public sealed class LevelEditor : IEngineSystem, IDisposable
             if (LastRide is null && _run.HasVerdict && Level is { } level)
             {
                 LastRide = RideOutcome.Of(level);
-                Status = $"ride: {LastRide} (E: back to editing)";
+                LastResult = RideResult.From(BuildIndex, File, _seed, _riddenByBot ? Autoplay.CarefulPlayer.ToString() : null, LastRide,
+                    _engine.Time.RealtimeSinceStartup - _rideStartedAt);
+                Status = $"{LastResult.ToJson()}  (E: back to editing)";
             }
             if (_engine.Keyboard.GetKeyDown(Key.E)) StopRide();
             _overlay!.Refresh();
@@ -291,6 +298,9 @@ public sealed class LevelEditor : IEngineSystem, IDisposable
         Rebuild();
         Mode = EditorMode.Ride;
         LastRide = null;
+        LastResult = null;
+        _riddenByBot = bot;
+        _rideStartedAt = _engine.Time.RealtimeSinceStartup;
         _engine.Input.Unblock(this);
         foreach (var pause in Level!.FindAll<PauseManager>(includeInactive: true)) pause.Enabled = true;
         if (Level.FindFirst<CameraFollow>(includeInactive: true) is { } follow) follow.Enabled = true;

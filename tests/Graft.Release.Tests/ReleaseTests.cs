@@ -57,6 +57,18 @@ public sealed class ReleaseTests(ReleaseFixture release, ITestOutputHelper outpu
     }
 
     [Fact]
+    public void TheTrimmedBuildRidesALevelWithTheBotToItsResultLine()
+    {
+        // The bot, the scoring and the JSON result line all run on reflection the trimmer cannot see.
+        var (code, log) = release.Play(release.NewFolder("autoplay"), "--headless", "--level", "3", "--autoplay", "careful", "--seed", "4");
+        Assert.True(code == 0, log);
+        var line = log.Split('\n').Single(l => l.StartsWith('{'));
+        using var result = System.Text.Json.JsonDocument.Parse(line);
+        Assert.Equal(3, result.RootElement.GetProperty("level").GetInt32());
+        Assert.Equal("win", result.RootElement.GetProperty("verdict").GetString());
+    }
+
+    [Fact]
     public void TheWindowPlaysALevelAndTakesAScreenshot()
     {
         if (!ReleaseFixture.OnPath("xvfb-run"))

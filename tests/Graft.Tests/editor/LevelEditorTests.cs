@@ -117,7 +117,8 @@ public sealed class LevelEditorTests : IDisposable
         Assert.Equal(EditorMode.Ride, editor.Mode);
         Assert.True(_host.RunUntil(() => editor.LastRide is not null, 60 * 90), "the ride never ended");
         Assert.True(editor.LastRide!.Won, editor.LastRide.ToString());
-        Assert.Contains("Win", editor.Status);
+        Assert.Equal(editor.LastResult!.ToJson(), editor.Status.Split("  (E:")[0]);
+        Assert.Contains("\"verdict\":\"win\"", editor.Status);
 
         Keys(Key.E);
         Assert.Equal(EditorMode.Edit, editor.Mode);
