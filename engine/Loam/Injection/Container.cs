@@ -337,7 +337,7 @@ public sealed class Container
 
     internal static string Describe(object target) => target switch
     {
-        Component { IsAttached: true } c => $"{c.GetType().Name} on '{c.SceneObject.Path}'" + (c.SceneObject.Scene is { } s ? $" in scene '{s.Name}'" : ""),
+        Component { IsAttached: true } c => $"{c.GetType().Name} on '{c.SceneObject.Path}'" + (c.SceneObject.Scene is { } s ? $" in scene '{s.Name}'" : "") + SourceLines.Suffix(c),
         Component c => $"{c.GetType().Name} (not on an object)",
         _ => target.GetType().Name,
     };

@@ -101,14 +101,28 @@ public abstract class Component
         if (!_enabled) return;
         _active = true;
         engine?.Loop.Register(this);
-        OnEnable();
+        try
+        {
+            OnEnable();
+        }
+        catch (Exception e) when (SourceLines.AsFileError(this, e) is { } located)
+        {
+            throw located;
+        }
     }
 
     internal void RunAwake()
     {
         if (IsAwake) return;
         IsAwake = true;
-        Awake();
+        try
+        {
+            Awake();
+        }
+        catch (Exception e) when (SourceLines.AsFileError(this, e) is { } located)
+        {
+            throw located;
+        }
     }
 
     internal void Deactivate()

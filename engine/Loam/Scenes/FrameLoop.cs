@@ -45,7 +45,14 @@ public sealed class FrameLoop
             if (!c.IsActiveAndEnabled) { _startQueue.Add(c); continue; }
             c.StartPending = false;
             c.Started = true;
-            ((IStart)c).Start();
+            try
+            {
+                ((IStart)c).Start();
+            }
+            catch (Exception e) when (SourceLines.AsFileError(c, e) is { } located)
+            {
+                throw located;
+            }
         }
         _startWalk.Clear();
     }

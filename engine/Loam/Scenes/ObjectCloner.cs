@@ -56,6 +56,7 @@ public static class ObjectCloner
         {
             if (c.IsDestroyRequested) continue;
             var cc = (Component)Activator.CreateInstance(c.GetType())!;
+            SourceLines.Copy(c, cc);
             cc.Enabled = c.Enabled;
             map[c] = cc;
             components.Add((c, cc));

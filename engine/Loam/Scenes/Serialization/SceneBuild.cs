@@ -241,6 +241,7 @@ public sealed class SceneBuild
         }
         if (type is null) throw Error(map, where, "a component needs a 'type'");
         var component = (Component)Activator.CreateInstance(type)!;
+        SourceLines.Set(component, File, Yaml.Line(node));
         if (enabled == false) component.Enabled = false;
         obj.AttachWithoutStart(component);
         if (fields is not null) _fields.Add(new PendingFields(component, fields, new FieldName(obj).With(": ", type.Name)));

@@ -163,6 +163,13 @@ internal static class Yaml
             {
                 throw new SceneFileException(file, (int)e.Start.Line, null, $"not valid YAML: {e.Message}", e);
             }
+            catch (Exception e) when (e is not SceneFileException and not OutOfMemoryException)
+            {
+                // The parser fails on some damaged text with an error of its own state, not a YAML error: the
+                // place is then the last value it read.
+                var line = parser.Current is { } last ? (int)last.End.Line : 1;
+                throw new SceneFileException(file, line, null, "not valid YAML: the text breaks off or is garbled here", e);
+            }
             return _root;
         }
 

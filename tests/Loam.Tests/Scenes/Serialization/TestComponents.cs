@@ -70,3 +70,12 @@ public sealed class AllKinds : Component
 
     public int Hidden => hidden;
 }
+
+/// <summary>Fails while it sets itself up, where its fields say, as a component with bad data would.</summary>
+public sealed class Picky : Component, IStart
+{
+    public string failIn = "";
+    protected internal override void Awake() { if (failIn == "Awake") throw new InvalidOperationException("needs a partner to wake"); }
+    protected internal override void OnEnable() { if (failIn == "OnEnable") throw new ArgumentOutOfRangeException(nameof(failIn), "no room to be enabled"); }
+    public void Start() { if (failIn == "Start") throw new NullReferenceException("nothing to start with"); }
+}
