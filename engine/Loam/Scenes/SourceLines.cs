@@ -33,7 +33,7 @@ internal static class SourceLines
     /// </summary>
     public static SceneFileException? AsFileError(Component component, Exception e)
     {
-        if (e is SceneFileException or Assets.AssetException or Injection.InjectionException or OutOfMemoryException) return null;
+        if (e is SceneFileException or Assets.AssetException or Injection.InjectionException or Devices.DataFolderException or OutOfMemoryException) return null;
         if (Get(component) is not { } where) return null;
         var field = component.IsAttached ? $"{component.SceneObject.Path}: {component.GetType().Name}" : component.GetType().Name;
         return new SceneFileException(where.File, where.Line, field, e.Message, e);
