@@ -210,7 +210,8 @@ internal sealed class SceneDrawer : IDisposable
             target.Enabled = true;
             target.Direction = d.LengthSquared() > 0 ? Vector3.Normalize(d.ToXna()) : Vector3.Down;
             target.DiffuseColor = (l.Color * l.Intensity).Rgb();
-            target.SpecularColor = Vector3.Zero;
+            // The light's own colour; only materials with a specular colour show a highlight.
+            target.SpecularColor = l.Color.Rgb();
             slot++;
         }
         for (; slot < 3; slot++)
@@ -238,6 +239,11 @@ internal sealed class SceneDrawer : IDisposable
         e.Alpha = m.Transparent ? Math.Clamp(c.A, 0f, 1f) : 1f;
         e.EmissiveColor = m.Emission.Rgb();
         e.LightingEnabled = m.Lit;
+        // A highlight needs per-pixel lighting to sit round on a curved surface; the rest stays per vertex.
+        var specular = m.Specular.Rgb();
+        e.SpecularColor = specular;
+        e.SpecularPower = m.Shininess;
+        e.PreferPerPixelLighting = specular != Vector3.Zero;
         e.VertexColorEnabled = true;
         if (m.Texture is { } texture)
         {

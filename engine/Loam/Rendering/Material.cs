@@ -36,6 +36,12 @@ public sealed class Material
     /// <summary>Emitted colour added to the lit result.</summary>
     public Color Emission { get; set; } = Color.Black;
 
+    /// <summary>The colour of the highlight the lights leave on a lit surface; black (the default) for none.</summary>
+    public Color Specular { get; set; } = Color.Black;
+
+    /// <summary>How tight the highlight is: higher is a smaller, sharper spot.</summary>
+    public float Shininess { get; set; } = 16f;
+
     /// <summary>Draw order among transparent surfaces; larger draws later.</summary>
     public int RenderQueue { get; set; }
 
@@ -69,6 +75,8 @@ public sealed class Material
             Lit = Lit,
             Transparent = Transparent,
             Emission = Emission,
+            Specular = Specular,
+            Shininess = Shininess,
             RenderQueue = RenderQueue,
         };
         foreach (var (k, v) in _colors) m._colors[k] = v;

@@ -5,8 +5,8 @@ namespace Loam.Rendering;
 
 /// <summary>
 /// Reads a material file (".mat"): one "field: value" per line, '#' at the start of a line is a comment.
-/// Fields: color and emission ("#RRGGBB" or "#RRGGBBAA"), texture (a picture's asset path, or a render-texture file's), lit and transparent
-/// (true or false), renderQueue (a whole number). The material is named after the file. A bad line is an error
+/// Fields: color, emission and specular ("#RRGGBB" or "#RRGGBBAA"), texture (a picture's asset path, or a render-texture file's), lit and transparent
+/// (true or false), renderQueue (a whole number), shininess (1 or more: how tight the highlight is). The material is named after the file. A bad line is an error
 /// naming the file, the line and the field.
 /// </summary>
 public static class MaterialReader
@@ -26,6 +26,11 @@ public static class MaterialReader
                 case "color": material.Color = Colour(path, i, field, value); break;
                 case "emission": material.Emission = Colour(path, i, field, value); break;
                 case "lit": material.Lit = Flag(path, i, field, value); break;
+                case "specular": material.Specular = Colour(path, i, field, value); break;
+                case "shininess":
+                    material.Shininess = float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var sh) && float.IsFinite(sh) && sh >= 1f
+                        ? sh : throw Error(path, i, field, $"'{value}' is not a number of 1 or more");
+                    break;
                 case "transparent": material.Transparent = Flag(path, i, field, value); break;
                 case "renderQueue":
                     material.RenderQueue = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var q)
@@ -41,7 +46,7 @@ public static class MaterialReader
                     catch (AssetException e) { throw Error(path, i, field, e.Message); }
                     break;
                 default:
-                    throw Error(path, i, field, "unknown field (color, emission, texture, lit, transparent, renderQueue)");
+                    throw Error(path, i, field, "unknown field (color, emission, specular, shininess, texture, lit, transparent, renderQueue)");
             }
         }
         return material;

@@ -95,6 +95,14 @@ internal sealed class Part
         return this;
     }
 
+    /// <summary>Normals pointing away from <paramref name="centre"/>: a ball shaded round rather than face by face.</summary>
+    public Part SmoothAbout(Vector3 centre)
+    {
+        for (var i = 0; i < Positions.Count; i++)
+            if ((Positions[i] - centre).LengthSquared() > 1e-12f) Normals[i] = Vector3.Normalize(Positions[i] - centre);
+        return this;
+    }
+
     /// <summary>
     /// Makes the faces of a closed part face outward: a closed surface whose faces point out encloses a positive
     /// volume, so a negative sum means the part was wound inside out.

@@ -26,7 +26,8 @@ internal static class Pickups
             ctx.WritePng($"sprites/toppers/{name}.png", pic);
         }
 
-        ctx.WriteModel("models/pickups/ball.glb", NodeSpec.Mesh("Ball", Shapes.IcoBall(0.5f), Palette.M("Ball", Palette.White)));
+        // The ball is shaded round (normals from its centre) and finer than the faceted props, so it reads as a sphere.
+        ctx.WriteModel("models/pickups/ball.glb", NodeSpec.Mesh("Ball", Shapes.IcoBall(0.5f, 0, 2).SmoothAbout(Vector3.Zero), Palette.M("Ball", Palette.White)));
 
         var drop = Loft.Lathe(10, [new(0, 0), new(0.1f, 0.02f), new(0.16f, 0.08f), new(0.18f, 0.16f), new(0.15f, 0.25f), new(0.09f, 0.34f), new(0.04f, 0.41f), new(0, 0.46f)]);
         var shine = Shapes.Sphere(6, 3, 1f, 1).Scaled(0.03f, 0.05f, 0.012f).Moved(-0.075f, 0.19f, -0.155f);
