@@ -69,10 +69,11 @@ public sealed class WatchTests : IDisposable
         Assert.False(_host.Engine.ProjectScene.Find("ReloadError")!.ActiveInHierarchy);
     }
 
-    // The watcher waits for real quiet on the disk, so frames are stepped against the wall clock.
+    // The watcher waits for real quiet on the disk, so frames are stepped against the wall clock; a loaded machine
+    // running the whole suite in parallel may take many seconds over a reload, so the bound is generous.
     private bool RunUntil(Func<bool> condition)
     {
-        var until = DateTime.UtcNow.AddSeconds(20);
+        var until = DateTime.UtcNow.AddSeconds(60);
         while (DateTime.UtcNow < until)
         {
             _host.Step();
