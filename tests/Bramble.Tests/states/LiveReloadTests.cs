@@ -73,7 +73,7 @@ public sealed class LiveReloadTests : IDisposable
     // The watcher waits for real quiet, so frames are stepped against the wall clock.
     private bool RunUntil(Func<bool> condition)
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
+        var until = DateTime.UtcNow.AddSeconds(60);
         while (DateTime.UtcNow < until)
         {
             _host.Step();

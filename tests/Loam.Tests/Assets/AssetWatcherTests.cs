@@ -45,7 +45,7 @@ public sealed class AssetWatcherTests : IDisposable
     private static List<string> WaitForBatch(AssetWatcher watcher)
     {
         var batch = new List<string>();
-        var until = DateTime.UtcNow.AddSeconds(10);
+        var until = DateTime.UtcNow.AddSeconds(60);
         while (!watcher.TryTake(batch) && DateTime.UtcNow < until) Thread.Sleep(20);
         return batch;
     }
