@@ -51,12 +51,16 @@ public partial class BreakObManager : AbstractService<IBreakObManager>, IBreakOb
         if (GOB.GetComponent<IBreakObTarget>() is not { } target) return null;
         var handle = new HandleLazyBreakOb();
         handle.Init(target, GOB);
-        handlesLazy.Add(handle);
-        switch (target.TYPE_BREAK_OB)
+        var work = target.TYPE_BREAK_OB switch
         {
-            case TypeBreakOb.all: StartRoutine(BreakAll(GOB, target, handle)); break;
-            case TypeBreakOb.part: StartRoutine(BreakPoint(GOB, target, posMirBoom, handle)); break;
-        }
+            TypeBreakOb.all => BreakAll(GOB, target, handle),
+            TypeBreakOb.part => BreakPoint(GOB, target, posMirBoom, handle),
+            _ => null,
+        };
+        // A type that breaks nothing has no work that would ever end its break: its handle is not kept.
+        if (work is null) return handle;
+        handlesLazy.Add(handle);
+        StartRoutine(work);
         return handle;
     }
 
@@ -87,10 +91,13 @@ public partial class BreakObManager : AbstractService<IBreakObManager>, IBreakOb
         var size = bounds.Size;
         var n = (int)MathF.Ceiling(size.X / e);
         var step = n > 0 ? size / n : Vector3.Zero;
+        // A flat mesh has one layer across its flat axis: n boxes of no height would each take the whole plane.
+        var ny = size.Y > 0f ? n : Math.Min(n, 1);
+        var nz = size.Z > 0f ? n : Math.Min(n, 1);
         var work = 0;
         for (var i = 0; i < n; i++)
-        for (var j = 0; j < n; j++)
-        for (var k = 0; k < n; k++)
+        for (var j = 0; j < ny; j++)
+        for (var k = 0; k < nz; k++)
         {
             var min = bounds.Min + new Vector3(i * step.X, j * step.Y, k * step.Z);
             var max = bounds.Min + new Vector3((i + 1) * step.X, (j + 1) * step.Y, (k + 1) * step.Z);
@@ -160,7 +167,13 @@ public partial class BreakObManager : AbstractService<IBreakObManager>, IBreakOb
             if (target.IS_NEED_DEL_OB) Scene.Destroy(GOB);
             else if (rebuild)
             {
-                Rebuild(mesh, BuildStand(mesh, target, taken));
+                var stand = BuildStand(mesh, target, taken);
+                if (IsEmpty(stand))
+                {
+                    Scene.Destroy(GOB);
+                    yield break;
+                }
+                Rebuild(mesh, stand);
                 NoMoreBackWalls(target);
                 AfterStandRebuilt(GOB);
             }
@@ -258,6 +271,9 @@ public partial class BreakObManager : AbstractService<IBreakObManager>, IBreakOb
         return PieceMeshBuilder.CreatMesh(mesh, rest, Razrezaem.random_3_7, target.TYPE_BACK_WALL_STAND, false, target.WIDTH_WALL);
     }
 
+    // Every vertex went into the pieces: an object with an empty mesh would be left standing where nothing shows.
+    private static bool IsEmpty(ParamMeshBreakOb stand) => stand.newTriangles is not { Length: > 0 };
+
     private static void Rebuild(Mesh mesh, ParamMeshBreakOb stand)
     {
         mesh.Clear();
@@ -282,7 +298,7 @@ public partial class BreakObManager : AbstractService<IBreakObManager>, IBreakOb
     {
         if (!handlesLazy.Contains(handle) || !handle.isAllMeshRedy || handle.isLazyActiv) return;
         foreach (var piece in handle.ListBreakOb) piece.LazyFinish_ShowOnScane();
-        if (handle.breakObTarget.IS_NEED_DEL_OB) Scene.Destroy(handle.GOB);
+        if (handle.breakObTarget.IS_NEED_DEL_OB || (handle.isMeshStand && IsEmpty(handle.paramMeshBreakOb_stand))) Scene.Destroy(handle.GOB);
         else if (handle.isMeshStand)
         {
             Rebuild(MeshOf(handle.GOB), handle.paramMeshBreakOb_stand);

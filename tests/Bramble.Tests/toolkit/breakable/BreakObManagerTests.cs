@@ -116,6 +116,89 @@ public class BreakObManagerTests
         Assert.All(renderers.Skip(1), r => Assert.Equal(Color.White, r.Material!.Color));
     }
 
+    /// <summary>A flat square of 4 × 4 unit cells, two triangles each, in the x-z plane or (upright) in the x-y plane.</summary>
+    private static Mesh FlatGrid(bool upright)
+    {
+        var v = new List<Vector3>();
+        for (var a = 0; a <= 4; a++)
+        for (var b = 0; b <= 4; b++)
+            v.Add(upright ? new Vector3(a, b, 0) : new Vector3(a, 0, b));
+        var tris = new List<int>();
+        for (var a = 0; a < 4; a++)
+        for (var b = 0; b < 4; b++)
+        {
+            var i = a * 5 + b;
+            tris.AddRange([i, i + 1, i + 5, i + 1, i + 6, i + 5]);
+        }
+        var mesh = new Mesh("flat") { Vertices = [.. v], UV = new Vector2[v.Count], Triangles = [.. tris] };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void AWholeBreakOfAFlatMeshMakesOnePiecePerCellOfItsPlane(bool upright, bool lazy)
+    {
+        var level = new Level();
+        var panel = level.Breakable(FlatGrid(upright), t => { t.typeBreakOb = TypeBreakOb.all; t.lengthPowerBox = 1f; t.typeBackWallOskol = TypeBackWall.not; });
+        if (lazy)
+        {
+            var handle = level.Manager.BreakObject_LazyStart(panel, Vector3.Zero)!;
+            level.Manager.BreakObject_LazyFinish(handle);
+            level.Step(10);
+        }
+        else level.Manager.BreakObject(panel, Vector3.Zero);
+
+        Assert.Equal(16, level.Manager.ListActivBreakOb.Count);
+        // Each piece is one cell's patch, not a whole column of the plane.
+        var centres = level.Manager.ListActivBreakOb.Select(p =>
+        {
+            var body = p.SceneObject.GetChild(0);
+            var b = body.GetComponent<MeshFilter>()!.Mesh!.Bounds;
+            var c = b.Center + body.Transform.LocalPosition;
+            return (MathF.Floor(c.X), MathF.Floor(upright ? c.Y : c.Z));
+        }).ToHashSet();
+        Assert.Equal(16, centres.Count);
+    }
+
+    [Fact]
+    public void ALazyBreakOfAnotherTypeKeepsNoHandle()
+    {
+        var level = new Level();
+        var odd = level.Breakable(TestMeshes.UnitBox(), t => t.typeBreakOb = (TypeBreakOb)5);
+        var handle = level.Manager.BreakObject_LazyStart(odd, Vector3.Zero);
+        Assert.NotNull(handle);
+        Assert.Empty(level.Manager.handlesLazy);
+        level.Manager.BreakObject_LazyFinish(handle!);
+        level.Step(3);
+        Assert.Empty(level.Manager.handlesLazy);
+        Assert.Empty(level.Manager.ListActivBreakOb);
+        Assert.False(odd.IsDestroyRequested);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APointBreakThatTakesEveryVertexLeavesNoEmptyObject(bool lazy)
+    {
+        var level = new Level();
+        var wall = level.Breakable(TestMeshes.Lattice(2, 2, 2), t => { t.isNeedDelOb = false; t.countPowerBox = 2; t.lengthPowerBox = 3f; });
+        if (lazy)
+        {
+            var handle = level.Manager.BreakObject_LazyStart(wall, new Vector3(0.5f, 0.5f, 0.5f))!;
+            level.Manager.BreakObject_LazyFinish(handle);
+            level.Step(5);
+            Assert.Empty(level.Manager.handlesLazy);
+        }
+        else level.Manager.BreakObject(wall, new Vector3(0.5f, 0.5f, 0.5f));
+        level.Step();
+
+        Assert.NotEmpty(level.Manager.ListActivBreakOb);
+        Assert.True(wall.IsDestroyed);
+    }
+
     [Fact]
     public void WholeBreakCellsAreAThirdAsHighAsTheyAreWide()
     {
