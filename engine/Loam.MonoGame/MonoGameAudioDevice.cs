@@ -85,8 +85,9 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         }
         try
         {
-            // A stream that ran dry stopped itself: a frame took longer than the queue lasts, so keep more queued.
-            if (_started && _stream.State != SoundState.Playing && _queued < MaxQueuedBlocks) _queued++;
+            // Every block played out since the last frame: that frame took longer than the queue lasts (the stream
+            // starved and stuttered), so keep more queued from now on.
+            if (_started && _stream.PendingBufferCount == 0 && _queued < MaxQueuedBlocks) _queued++;
             while (_stream.PendingBufferCount < _queued)
             {
                 mixer.Mix(_mix);
