@@ -34,7 +34,7 @@ internal static class AudioWindowDriver
         {
             if (endedAt < 0 && !h.Engine.Audio.IsPlaying(tone)) endedAt = clock.Elapsed.TotalSeconds;
             // The blocks queued after the tone's end still have to be played out.
-            if ((endedAt >= 0 && clock.Elapsed.TotalSeconds > endedAt + 1.0) || clock.Elapsed.TotalSeconds > 20) h.Exit();
+            if ((endedAt >= 0 && clock.Elapsed.TotalSeconds > endedAt + 2.0) || clock.Elapsed.TotalSeconds > 40) h.Exit();
         };
         host.Run();
         Console.WriteLine($"audio device: {host.Engine.Audio.Device.Name}");
