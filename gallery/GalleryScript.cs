@@ -66,7 +66,12 @@ public class GalleryScript : Behaviour, IUpdate
             var s = stepS[next++];
             var size = new Vector2(Engine.Screen.Width, Engine.Screen.Height);
             var from = s.from * size;
-            if (s.frames <= 0) source.Script.Press(from).Hold(1).Release();
+            if (s.hover)
+            {
+                var frames = Math.Max(1, s.frames);
+                for (var f = 0; f <= frames; f++) source.Script.Step(new PointerSample(Vector2.Lerp(from, s.to * size, f / (float)frames), false));
+            }
+            else if (s.frames <= 0) source.Script.Press(from).Hold(1).Release();
             else source.Script.Press(from).Hold(1).MoveTo(s.to * size, s.frames).Release();
         }
     }
