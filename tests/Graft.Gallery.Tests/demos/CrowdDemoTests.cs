@@ -24,8 +24,10 @@ public class CrowdDemoTests
         // The pointer rests over the zone: the demo keeps the player's view under it.
         g.Host.Engine.PointerSource = new Loam.Input.ScriptedPointer().Step(new Loam.Input.PointerSample(PixelOf(zone.Transform.Position), false));
         g.Run(0.1f);
-        for (var i = 0; i < 20 && Out(demo).Count == 0; i++) zone.CreatPasser();
-        var runners = Out(demo);
+        // Only the crowd of this zone: others may have been set off while the view moved in.
+        var before = Out(demo);
+        for (var i = 0; i < 20 && Out(demo).Count == before.Count; i++) zone.CreatPasser();
+        var runners = Out(demo).Except(before).ToList();
         Assert.NotEmpty(runners);
         var from = demo.GOB_view.Transform.Position;
         var farthest = zone.FriendZonaPasser.MaxBy(f => Vector3.Distance(f.Transform.Position, from));
