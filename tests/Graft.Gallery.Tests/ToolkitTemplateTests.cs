@@ -24,7 +24,7 @@ public class ToolkitTemplateTests
     {
         var root = GalleryFixture.AssetsFolder();
         var data = new TheoryData<string>();
-        foreach (var dir in new[] { "prefabs/toolkit", "prefabs/gallery" })
+        foreach (var dir in new[] { "prefabs/toolkit", "prefabs/gallery", "prefabs/ui/prompts" })
             foreach (var f in Directory.GetFiles(Path.Combine(root, dir), "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
                 data.Add(Path.GetRelativePath(root, f).Replace('\\', '/'));
         return data;
