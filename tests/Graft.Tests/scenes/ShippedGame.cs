@@ -24,7 +24,9 @@ internal sealed class ShippedGame : IDisposable
         _ownsData = dataFolder is null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("graft-shipped-").FullName;
         Host = new HeadlessHost(Frame);
-        Run = Launcher.Start(Engine, new LaunchSettings { DataDir = DataFolder, Seed = seed, Level = level, Speed = speed });
+        // The launcher seeds every run; a test that seeded the thread's draws beforehand keeps its ride by handing the
+        // launcher a seed taken from them.
+        Run = Launcher.Start(Engine, new LaunchSettings { DataDir = DataFolder, Seed = seed ?? Rand.Int(int.MaxValue), Level = level, Speed = speed });
         beforeBoot?.Invoke(Data);
     }
 
