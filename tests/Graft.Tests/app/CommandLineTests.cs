@@ -1,3 +1,4 @@
+using System.Reflection;
 using Graft.App;
 
 namespace Graft.Tests.app;
@@ -187,5 +188,31 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains("--stats", error);
         Assert.False(File.Exists(missing));
+    }
+
+    [Fact]
+    public void VersionPrintsTheBuildsVersionAndTheRuntime()
+    {
+        var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
+        var (code, output, error) = Run("--version");
+        Assert.Equal(0, code);
+        Assert.Empty(error);
+        Assert.Equal($"Graft {version} (.NET {Environment.Version}, {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier})", output.Trim());
+        Assert.DoesNotContain("+", version); // no commit hash tacked on
+    }
+
+    [Fact]
+    public void AssetsNamesAnotherAssetsFolderWhichMustHoldABuildList()
+    {
+        var copy = Path.Combine(_dir, "working-copy");
+        player.ShippedAssets.CopyTo(copy);
+        var (code, output, error) = Run("--headless", "--frames", "60", "--data-dir", Path.Combine(_dir, "data"), "--assets", copy);
+        Assert.True(code == 0, error);
+        Assert.Contains("ran 60 frames headless", output);
+
+        var (badCode, _, badError) = Run("--headless", "--assets", _dir);
+        Assert.Equal(2, badCode);
+        Assert.StartsWith("graft: --assets ", badError);
+        Assert.Single(badError.TrimEnd('\n').Split('\n'));
     }
 }

@@ -18,10 +18,7 @@ public sealed class LevelEditorTests : IDisposable
 
     public LevelEditorTests()
     {
-        _assets = Path.Combine(_dir, "assets");
-        var shipped = player.ShippedAssets.Root;
-        foreach (var dir in Directory.GetDirectories(shipped, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(Path.Combine(_assets, Path.GetRelativePath(shipped, dir)));
-        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories)) File.Copy(file, Path.Combine(_assets, Path.GetRelativePath(shipped, file)));
+        _assets = player.ShippedAssets.CopyTo(Path.Combine(_dir, "assets"));
         _host = new HeadlessHost(assets: new AssetDatabase(_assets));
         _run = Launcher.Start(_host.Engine, new LaunchSettings { Scene = "scenes/level1.yaml", Scratch = true, Seed = 5 });
     }

@@ -16,6 +16,18 @@ internal static class ShippedAssets
         }
     }
 
+    /// <summary>
+    /// Copies the shipped assets into <paramref name="folder"/> (made if missing), as a designer's working copy that a
+    /// test may change; returns the folder.
+    /// </summary>
+    public static string CopyTo(string folder)
+    {
+        foreach (var dir in Directory.GetDirectories(Root, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(Path.Combine(folder, Path.GetRelativePath(Root, dir)));
+        Directory.CreateDirectory(folder);
+        foreach (var file in Directory.GetFiles(Root, "*", SearchOption.AllDirectories)) File.Copy(file, Path.Combine(folder, Path.GetRelativePath(Root, file)));
+        return folder;
+    }
+
     private static readonly Lazy<AssetDatabase> Db = new(() =>
     {
         var db = new AssetDatabase(Root);
