@@ -36,9 +36,8 @@ public sealed class CorridorView
         var wants = new List<Vector2>();
         void Want(Vector3 world, float across = 0f)
         {
-            var d = path.GetNearestDistance(world);
-            var s = path.Sample(d);
-            wants.Add(new Vector2(d, Math.Clamp(Vector3.Dot(world - s.Position, s.Right) + across, -LevelEditor.Corridor, LevelEditor.Corridor)));
+            var (d, x) = TrackLine.OnTrack(path, world);
+            wants.Add(new Vector2(d, Math.Clamp(x + across, -LevelEditor.Corridor, LevelEditor.Corridor)));
         }
         foreach (var drop in level.FindAll<Sub_waterDrop>()) Want(drop.Transform.Position);
         foreach (var gate in level.FindAll<Sub_gate>()) Want(gate.Transform.Position, (gate.isRightGateGood ? gate.gateRight : gate.gateLeft).LocalPosition.X);

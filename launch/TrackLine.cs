@@ -145,10 +145,13 @@ public sealed class TrackLine
         return _points[^1].Y;
     }
 
-    private (float d, float x) OnTrack(Vector3 world)
+    private (float d, float x) OnTrack(Vector3 world) => OnTrack(_path, world);
+
+    /// <summary>A world point as the road sees it: its distance along <paramref name="path"/> and its lateral place across.</summary>
+    public static (float d, float x) OnTrack(SplinePath path, Vector3 world)
     {
-        var d = _path.GetNearestDistance(world);
-        var s = _path.Sample(d);
+        var d = path.GetNearestDistance(world);
+        var s = path.Sample(d);
         return (d, Vector3.Dot(world - s.Position, s.Right));
     }
 
