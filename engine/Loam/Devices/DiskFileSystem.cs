@@ -33,8 +33,13 @@ public sealed class DiskFileSystem : IFileSystem
 
     public void Delete(string path) => File.Delete(path);
 
-    /// <summary>One rename: the destination, if any, is replaced in the same step.</summary>
-    public void Move(string from, string to) => File.Move(from, to, overwrite: true);
+    /// <summary>One rename: the destination, if any, is replaced in the same step, and the folder is flushed so the
+    /// new name survives a power loss as well as a crash.</summary>
+    public void Move(string from, string to)
+    {
+        File.Move(from, to, overwrite: true);
+        FolderSync.Flush(Path.GetDirectoryName(Path.GetFullPath(to)) ?? ".");
+    }
 
     public void Flush(Stream stream)
     {

@@ -13,6 +13,15 @@ public sealed class StraceTheoryAttribute : TheoryAttribute
     }
 }
 
+/// <summary>A single strace case, skipped with the reason where strace cannot run.</summary>
+public sealed class StraceFactAttribute : FactAttribute
+{
+    public StraceFactAttribute()
+    {
+        if (SaveKillTests.StraceProblem() is { } problem) Skip = problem;
+    }
+}
+
 /// <summary>
 /// The save command run as a real process and killed by strace's fault injection at a chosen system call on a
 /// chosen save file; the next launch must load the newest save whose bytes were complete.
@@ -105,5 +114,36 @@ public sealed class SaveKillTests : IDisposable
         Assert.False(File.Exists(_dir + DataMainManager.FilePath));
         SetKilled(5, syscall, file, when);
         Assert.Equal(loads, Launch());
+    }
+
+    // A rename is only kept through a power loss once the folder holding the names is flushed: the save must
+    // flush the data folder after it puts the new file in place.
+    [StraceFact]
+    public void TheDataFolderIsFlushedAfterTheNewSaveIsPutInPlace()
+    {
+        Saved(2);
+        var log = Path.Combine(_dir, "..", Path.GetFileName(_dir) + ".strace");
+        try
+        {
+            var args = new List<string> { "-f", "-qq", "-y", "-o", log, "-e", "trace=rename,renameat,renameat2,fsync",
+                Dotnet, App, "save", "set", "nLevel", "3", "--data-dir", _dir };
+            using (var p = Process.Start(new ProcessStartInfo("strace", args) { RedirectStandardOutput = true, RedirectStandardError = true })!)
+            {
+                p.StandardOutput.ReadToEnd();
+                p.StandardError.ReadToEnd();
+                p.WaitForExit();
+                Assert.Equal(0, p.ExitCode);
+            }
+            var lines = File.ReadAllLines(log);
+            var folder = Path.GetFullPath(_dir).TrimEnd('/');
+            var placed = Array.FindLastIndex(lines, l => l.Contains("rename") && l.Contains(folder + Current + "\""));
+            Assert.True(placed >= 0, "the new save was not renamed into place:\n" + string.Join("\n", lines));
+            Assert.Contains(lines[(placed + 1)..], l => l.Contains("fsync(") && l.Contains("<" + folder + ">"));
+            Assert.Equal(3, Launch());
+        }
+        finally
+        {
+            File.Delete(log);
+        }
     }
 }
