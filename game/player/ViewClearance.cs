@@ -36,6 +36,8 @@ public class ViewClearance : Component, ILateUpdate
     /// <summary>Distance from the camera within which a part's outline is measured against <see cref="nearShare"/>.</summary>
     public float nearDistance = 4f;
 
+    private const float ReachSlack = 0.01f;
+
     private readonly List<Part> _parts = [];
     private bool _collected;
     private CameraFollow? _follow;
@@ -89,6 +91,9 @@ public class ViewClearance : Component, ILateUpdate
         _lines[5] = new Segment(eye + motion, top + motion);
         var reach = Bounds.FromMinMax(Vector3.Min(eye, Vector3.Min(rider, top)), Vector3.Max(eye, Vector3.Max(rider, top)));
         reach = reach.Encapsulate(eye + motion).Encapsulate(rider + motion).Encapsulate(top + motion);
+        // A little slack: a part whose side lies exactly on a sight line's end (a gate's tree the rider brushes)
+        // must not fall out of the quick box test by a rounding error.
+        reach = Bounds.FromMinMax(reach.Min - new Vector3(ReachSlack), reach.Max + new Vector3(ReachSlack));
         var forward = root.Forward;
         var viewProjection = _camera.ViewProjectionMatrix;
         var riderAlong = Vector3.Dot(rider, forward);
@@ -305,6 +310,10 @@ public class ViewClearance : Component, ILateUpdate
         var v = inv * Vector3.Dot(dir, q);
         if (v < 0f || u + v > 1f) return false;
         var t = inv * Vector3.Dot(e2, q);
-        return t >= 0f && t <= 1f;
+        // The far end gets a little slack: a face the sight point lies on (the cut face of a gate's half tree the
+        // rider brushes past) hides the rider as much as one just in front of it.
+        return t >= 0f && t <= 1f + EndSlack;
     }
+
+    private const float EndSlack = 1e-3f;
 }

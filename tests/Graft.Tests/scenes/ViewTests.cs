@@ -29,9 +29,9 @@ public abstract class ViewTests(ITestOutputHelper output)
         return rows;
     }
 
-    protected void Ride(int level, int width, int height)
+    protected void Ride(int level, int width, int height, int seed = 11)
     {
-        Rand.Seed(11);
+        Rand.Seed(seed);
         using var g = new ShippedGame(beforeBoot: d => d.SetDataMain(DataMainPeremen.nLevel, level, false));
         g.Engine.Screen.Width = width;
         g.Engine.Screen.Height = height;
@@ -284,4 +284,15 @@ public sealed class ExtremeViewTests(ITestOutputHelper output) : ViewTests(outpu
     [Theory]
     [MemberData(nameof(Rides))]
     public void TheRiderAndTheTreeStayInSightAndNothingFillsTheView(int level, int width, int height) => Ride(level, width, height);
+}
+
+/// <summary>
+/// A ride whose line runs exactly along the cut face of a saw gate's half tree (level 3's second gate with this
+/// seed): the sight point lies on the face, where rounding once let the tree stand in front of the rider.
+/// </summary>
+public sealed class BrushedGateViewTests(ITestOutputHelper output) : ViewTests(output)
+{
+    [Theory]
+    [InlineData(3, 1280, 720, 105)]
+    public void TheRiderAndTheTreeStayInSightAndNothingFillsTheView(int level, int width, int height, int seed) => Ride(level, width, height, seed);
 }
