@@ -73,7 +73,7 @@ internal sealed class Options(ParseResult result)
 
     public static readonly Option<string?> Record = Add(new Option<string?>("--record")
     {
-        Description = "write the ride's input (level, seed, the pointer of every frame) to FILE when the run ends",
+        Description = "write the ride's input (level, seed, the touch of every frame from mouse, keys or controller) to FILE when the run ends",
         HelpName = "FILE",
     });
 

@@ -109,9 +109,10 @@ internal static class Program
         {
             var run = Run = Program.Start(engine, Options, settings, e => Editor = e);
             if (run is null) return; // the gallery: no level, no ride
-            if (replay is not null) engine.PointerSource = new RideReplay(engine, replay);
+            // Recordings keep the touch the game reads, whichever device made it; a replay is that touch again.
+            if (replay is not null) engine.TouchSource = new RideReplay(engine, replay);
             else if (style is not null) engine.PointerSource = new SteeringBot(engine, style, run.Seed);
-            if (Options.Get(Options.Record) is not null) engine.PointerSource = _recorder = new RideRecorder(engine, engine.PointerSource);
+            if (Options.Get(Options.Record) is not null) engine.TouchSource = _recorder = new RideRecorder(engine, engine.TouchSource);
         }
 
         /// <summary>Follows the run after a frame; true once a bot's or a replay's ride has its verdict.</summary>

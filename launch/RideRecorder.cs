@@ -5,8 +5,9 @@ using Loam.Input;
 namespace Graft.Launch;
 
 /// <summary>
-/// Passes the pointer of a run through and keeps every frame's reading, in shares of the screen, for a
-/// <see cref="RideRecording"/>.
+/// Passes the touch of a run through (set it as the engine's <see cref="Engine.TouchSource"/> around the input
+/// mapper, so keys, controllers and the pointer are all kept) and keeps every frame's reading, in shares of the
+/// screen, for a <see cref="RideRecording"/>.
 /// </summary>
 public sealed class RideRecorder(Engine engine, IPointerSource inner) : IPointerSource
 {

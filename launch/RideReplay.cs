@@ -3,7 +3,10 @@ using Loam.Input;
 
 namespace Graft.Launch;
 
-/// <summary>Plays a <see cref="RideRecording"/> back as the pointer of a run, one reading per frame; past its end the pointer is up.</summary>
+/// <summary>
+/// Plays a <see cref="RideRecording"/> back as the touch of a run (the engine's <see cref="Engine.TouchSource"/>), one
+/// reading per frame; past its end the touch is up.
+/// </summary>
 public sealed class RideReplay(Engine engine, RideRecording recording) : IPointerSource
 {
     private int _next;

@@ -30,6 +30,7 @@ public sealed class Engine
     {
         PointerSource = pointerSource ?? new ScriptedPointer();
         Input = new InputMapper(this);
+        TouchSource = Input;
         Assets = assets ?? new AssetDatabase(AssetDatabase.FindAssetsRoot());
         StandardAssets.Register(Assets);
         Animation.AnimationAssets.Register(Assets);
@@ -61,6 +62,13 @@ public sealed class Engine
 
     /// <summary>The input mapper that makes <see cref="Touch"/>.</summary>
     public InputMapper Input { get; }
+
+    /// <summary>
+    /// Where <see cref="Touch"/> is read from: <see cref="Input"/>, unless a ride is recorded (a recorder passing the
+    /// mapped touch through) or played back (the recorded touch itself, so keys, sticks and the steering sensitivity
+    /// of the machine that plays it change nothing).
+    /// </summary>
+    public IPointerSource TouchSource { get; set; }
 
     /// <summary>The keyboard.</summary>
     public Keyboard Keyboard { get; } = new();
@@ -240,7 +248,7 @@ public sealed class Engine
         // Systems walked by index: one made on first use (the tween runner) may join in the middle of a pass.
         for (var i = 0; i < _systems.Count; i++) _systems[i].BeginFrame();
         // After the UI had the pointer and the keys (the event system begins the frame), so that what it took is no touch.
-        Touch.Sample(Input);
+        Touch.Sample(TouchSource);
 
         // Components enabled since the last frame start before their first physics step as well.
         Loop.RunStarts();
