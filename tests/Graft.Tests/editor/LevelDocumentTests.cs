@@ -31,7 +31,7 @@ public sealed class LevelDocumentTests
         var text = Shipped("scenes/level1.yaml");
         var document = LevelDocument.Parse(text);
         document.SetPlacement(document.Find("Drop 4")!, new Vector3(0.8f, 0, 18.5f));
-        Assert.Equal(["-    transform: { position: [-0.3, 0, 17] }", "+    transform: { position: [0.8, 0, 18.5] }"], Diff(text, document.Text));
+        Assert.Equal(["-    transform: { position: [-0.7, 0, 17] }", "+    transform: { position: [0.8, 0, 18.5] }"], Diff(text, document.Text));
 
         // A scene written with two decimals and turned gates keeps its style; a turn is added where there was none.
         text = Shipped("scenes/level5.yaml");

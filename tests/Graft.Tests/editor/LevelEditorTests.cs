@@ -65,8 +65,9 @@ public sealed class LevelEditorTests : IDisposable
         var editor = Open("scenes/level1.yaml");
         var drop = editor.Document.Find("Drop 4")!;
 
-        // Drag Drop 4 a lane and a half to the right and one unit on: it lands on the lane and the half-unit step.
-        _host.Pointer.Press(ScreenOf(drop.Position)).MoveTo(ScreenOf(drop.Position + new Vector3(1.17f, 0, 1.1f)), 6).Hold(2).Release();
+        // Drag Drop 4 from the left wall's lane across the road and one unit on: it lands on the right wall's lane (the
+        // last one inside the corridor) and the half-unit step.
+        _host.Pointer.Press(ScreenOf(drop.Position)).MoveTo(ScreenOf(drop.Position + new Vector3(1.5f, 0, 1.1f)), 6).Hold(2).Release();
         _host.Run(14);
         Assert.Equal(new Vector3(0.8f, 0, 18f), editor.Document.Find("Drop 4")!.Position);
         Assert.Equal(new Vector3(0.8f, 0, 18f), editor.Level!.Find("Drop 4")!.Transform.Position);
@@ -87,7 +88,7 @@ public sealed class LevelEditorTests : IDisposable
         Assert.False(editor.Unsaved);
         var removed = before.Split('\n').Except(after.Split('\n')).ToList();
         var added = after.Split('\n').Except(before.Split('\n')).ToList();
-        Assert.Equal(["    transform: { position: [-0.3, 0, 17] }"], removed);
+        Assert.Equal(["    transform: { position: [-0.7, 0, 17] }"], removed);
         Assert.Equal(["    transform: { position: [0.8, 0, 18] }", $"    name: {gateName}", "    transform: { position: [0, 0, 66] }"], added);
         Assert.Equal(before.Split('\n').Length + 3, after.Split('\n').Length);
 

@@ -83,7 +83,7 @@ public sealed class Level1Tests
     }
 
     [Fact]
-    public void TheRoadIsAboutEightyUnitsWithSixteenDropsOneSawGateAndSceneryOutsideTheRails()
+    public void TheRoadIsAboutEightyUnitsWithSixteenDropsTwoSawGatesAndSceneryOutsideTheRails()
     {
         using var g = new ShippedGame();
         Assert.True(g.RunUntilLevelShows());
@@ -95,7 +95,9 @@ public sealed class Level1Tests
 
         var drops = g.Level.FindAll<Sub_waterDrop>();
         Assert.Equal(16, drops.Count);
-        var gate = Assert.Single(g.Level.FindAll<Sub_gate>());
+        var gates = g.Level.FindAll<Sub_gate>().OrderBy(s => s.Transform.Position.Z).ToList();
+        Assert.Equal(2, gates.Count); // the second makes the whole target tree possible
+        var gate = gates[0];
         Assert.Empty(g.Level.FindAll<Sub_color>());
         Assert.Empty(g.Level.FindAll<Sub_toxic>());
         Assert.Empty(g.Level.FindAll<Sub_top>());
@@ -269,6 +271,20 @@ public sealed class Level1Tests
         Assert.InRange(top.Y, corners[1].Y / g.Engine.Screen.Height, 1f);
         var fireworks = g.Get<SalutWin>().particleSystemS.Select(ps => Camera.Main.WorldToViewportPoint(ps.Transform.Position));
         Assert.All(fireworks, f => Assert.True(f.X is > 0f and < 1f && f.Y is > 0f and < 1f && f.Z > 0f, $"firework at {f}"));
+    }
+
+    [Fact]
+    public void ANewPlayerWhoMissesAQuarterOfTheDropsStillWinsWithBothGoodHalves()
+    {
+        using var g = new ShippedGame(seed: 12);
+        Assert.True(g.RunUntilLevelShows());
+        // Four drops out of sixteen, one from each stretch of the road, are missed.
+        foreach (var name in (string[])["Drop 2", "Drop 6", "Drop 12", "Drop 15"]) g.Level.Find(name)!.SetActive(false);
+        Assert.True(g.Ride(Autoplay.CarefulPlayer), "the ride reached a verdict");
+        var outcome = g.Outcome;
+        Assert.Equal((12, 2), (outcome.Drops, outcome.GoodHalves));
+        Assert.True(outcome.Won, outcome.ToString());
+        Assert.Equal(0.75f, outcome.Score, 3);
     }
 
     [Fact]
