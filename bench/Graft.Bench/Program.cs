@@ -14,6 +14,7 @@ internal static class Program
     {
         if (args.Length > 0 && args[0] == "window") return WindowBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "ride") return RideBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "frame") return FrameBench.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

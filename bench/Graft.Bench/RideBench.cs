@@ -32,22 +32,26 @@ internal static class RideBench
         var game = 0.0;
         var wall = Stopwatch.StartNew();
         var frames = 0;
+        var loading = 0.0;
         for (var r = 0; r < rides; r++)
         {
-            var (seconds, n) = Ride(level, style, 100 + r);
+            var (seconds, n, load) = Ride(level, style, 100 + r);
             game += seconds;
             frames += n;
+            loading += load;
         }
         wall.Stop();
         var factor = game / wall.Elapsed.TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"level {level}, {style}, {rides} rides: {game:0.0} game seconds ({frames} frames) in {wall.Elapsed.TotalSeconds:0.00} s on one thread = {factor:0} x real time ({1000.0 * wall.Elapsed.TotalSeconds / frames:0.000} ms a frame)"));
+            $"level {level}, {style}, {rides} rides: {game:0.0} game seconds ({frames} frames) in {wall.Elapsed.TotalSeconds:0.00} s on one thread = {factor:0} x real time ({1000.0 * wall.Elapsed.TotalSeconds / frames:0.000} ms a frame; launch and loading {1000.0 * loading / rides:0} ms a ride)"));
         return 0;
     }
 
-    /// <summary>One ride from launch to its verdict; its game seconds and frames.</summary>
-    public static (double Seconds, int Frames) Ride(int level, Autoplay style, int seed)
+    /// <summary>One ride from launch to its verdict; its game seconds, frames and the wall-clock seconds until the level showed.</summary>
+    public static (double Seconds, int Frames, double Loading) Ride(int level, Autoplay style, int seed)
     {
+        var clock = Stopwatch.StartNew();
+        var loading = 0.0;
         var host = new HeadlessHost();
         using var run = Launcher.Start(host.Engine, new LaunchSettings { Level = level, Seed = seed, Scratch = true });
         host.Engine.PointerSource = new SteeringBot(host.Engine, style, seed);
@@ -57,8 +61,9 @@ internal static class RideBench
             host.Step();
             run.Watch();
             frames++;
+            if (loading == 0.0 && run.LevelShows) loading = clock.Elapsed.TotalSeconds;
         }
         host.Engine.Shutdown();
-        return (host.Engine.Time.RealtimeSinceStartup, frames);
+        return (host.Engine.Time.RealtimeSinceStartup, frames, loading);
     }
 }

@@ -82,8 +82,8 @@ public sealed class AssetDatabase
     }
 
     /// <summary>
-    /// Forgets every asset read from a file, so the next load reads the file again (assets put in code with
-    /// <see cref="Add{T}"/> stay). Objects already holding an asset keep it: a scene built afterwards gets the new one.
+    /// Forgets every asset read from a file, so the next load reads and decodes the file again (assets put in code
+    /// with <see cref="Add{T}"/> stay). Objects already holding an asset keep it: a scene built afterwards gets the new one.
     /// </summary>
     public int ForgetFileAssets()
     {
@@ -95,6 +95,8 @@ public sealed class AssetDatabase
             forgotten++;
         }
         _fromFiles.Clear();
+        // What other engines share would be compared with the file anyway; dropped too, so nothing stale outlives a reload.
+        DecodedFiles.Forget();
         return forgotten;
     }
 

@@ -18,7 +18,13 @@ namespace Loam.Assets;
 /// </summary>
 internal static class GltfReader
 {
-    public static Model Read(byte[] bytes, string path)
+    /// <summary>
+    /// A model of its own (meshes, materials and template that may all be changed) of the file <paramref name="bytes"/>
+    /// read from <paramref name="file"/>; the same contents are parsed once per process.
+    /// </summary>
+    public static Model Read(byte[] bytes, string path, string file) => DecodedFiles.Get("glb", file, bytes, b => Decode(b, path)).Build(path);
+
+    private static ModelData Decode(byte[] bytes, string path)
     {
         ModelRoot root;
         try
@@ -49,35 +55,74 @@ internal static class GltfReader
         }
         if (fallback is not null) materials.Add(fallback);
 
-        var name = System.IO.Path.GetFileNameWithoutExtension(path);
-        var template = new SceneObject(name);
+        var nodes = new List<NodeData>();
         var scene = root.DefaultScene ?? (root.LogicalScenes.Count > 0 ? root.LogicalScenes[0] : null);
         if (scene is not null)
-            foreach (var node in scene.VisualChildren) AddNode(node, template.Transform, meshes, meshSlots);
-        return new Model(name, template, meshes, materials);
+            foreach (var node in scene.VisualChildren) nodes.Add(ToNode(node));
+        return new ModelData(materials, meshes, meshSlots.Select(slots => slots.Select(m => materials.IndexOf(m)).ToArray()).ToList(), nodes);
     }
 
-    private static void AddNode(Node node, Transform parent, List<Mesh> meshes, List<Material[]> slots)
+    private static NodeData ToNode(Node node)
     {
-        var obj = new SceneObject(string.IsNullOrEmpty(node.Name) ? $"Node{node.LogicalIndex}" : node.Name);
-        obj.Transform.SetParent(parent, false);
         if (!Matrix4x4.Decompose(node.LocalMatrix, out var scale, out var rotation, out var translation))
         {
             scale = Vector3.One;
             rotation = Quaternion.Identity;
             translation = node.LocalMatrix.Translation;
         }
-        obj.Transform.LocalPosition = new Vector3(-translation.X, translation.Y, translation.Z);
-        obj.Transform.LocalRotation = new Quaternion(rotation.X, -rotation.Y, -rotation.Z, rotation.W);
-        obj.Transform.LocalScale = scale;
-        if (node.Mesh is { } gm)
+        return new NodeData(string.IsNullOrEmpty(node.Name) ? $"Node{node.LogicalIndex}" : node.Name,
+            new Vector3(-translation.X, translation.Y, translation.Z), new Quaternion(rotation.X, -rotation.Y, -rotation.Z, rotation.W), scale,
+            node.Mesh?.LogicalIndex ?? -1, node.VisualChildren.Select(ToNode).ToArray());
+    }
+
+    /// <summary>One node of the file's tree, placed in Loam's frame.</summary>
+    private sealed record NodeData(string Name, Vector3 Position, Quaternion Rotation, Vector3 Scale, int Mesh, NodeData[] Children);
+
+    /// <summary>
+    /// What a file holds, read once: materials, meshes (with their computed normals and bounds), which material each
+    /// sub-mesh takes, and the node tree. Never handed out: <see cref="Build"/> copies it into objects of their own.
+    /// </summary>
+    private sealed class ModelData(List<Material> materials, List<Mesh> meshes, List<int[]> slots, List<NodeData> nodes)
+    {
+        public Model Build(string path)
         {
-            var filter = obj.AddComponent<MeshFilter>();
-            filter.Mesh = meshes[gm.LogicalIndex];
-            var renderer = obj.AddComponent<MeshRenderer>();
-            renderer.SharedMaterials = (Material[])slots[gm.LogicalIndex].Clone();
+            var ownMaterials = materials.Select(m => m.Clone()).ToList();
+            var ownMeshes = meshes.Select(Copy).ToList();
+            var ownSlots = slots.Select(s => s.Select(i => ownMaterials[i]).ToArray()).ToList();
+            var name = System.IO.Path.GetFileNameWithoutExtension(path);
+            var template = new SceneObject(name);
+            foreach (var node in nodes) AddNode(node, template.Transform, ownMeshes, ownSlots);
+            return new Model(name, template, ownMeshes, ownMaterials);
         }
-        foreach (var child in node.VisualChildren) AddNode(child, obj.Transform, meshes, slots);
+
+        private static Mesh Copy(Mesh m)
+        {
+            var copy = new Mesh(m.Name) { Vertices = (Vector3[])m.Vertices.Clone() };
+            if (m.UV.Length > 0) copy.UV = (Vector2[])m.UV.Clone();
+            if (m.Colors.Length > 0) copy.Colors = (Color[])m.Colors.Clone();
+            copy.SubMeshCount = m.SubMeshCount;
+            for (var s = 0; s < m.SubMeshCount; s++) copy.SetTriangles((int[])m.GetTriangles(s).Clone(), s);
+            copy.Normals = (Vector3[])m.Normals.Clone();
+            copy.Bounds = m.Bounds;
+            return copy;
+        }
+
+        private static void AddNode(NodeData node, Transform parent, List<Mesh> meshes, List<Material[]> slots)
+        {
+            var obj = new SceneObject(node.Name);
+            obj.Transform.SetParent(parent, false);
+            obj.Transform.LocalPosition = node.Position;
+            obj.Transform.LocalRotation = node.Rotation;
+            obj.Transform.LocalScale = node.Scale;
+            if (node.Mesh >= 0)
+            {
+                var filter = obj.AddComponent<MeshFilter>();
+                filter.Mesh = meshes[node.Mesh];
+                var renderer = obj.AddComponent<MeshRenderer>();
+                renderer.SharedMaterials = (Material[])slots[node.Mesh].Clone();
+            }
+            foreach (var child in node.Children) AddNode(child, obj.Transform, meshes, slots);
+        }
     }
 
     private static Material ToMaterial(GltfMaterial gm, int index)

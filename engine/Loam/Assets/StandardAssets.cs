@@ -15,7 +15,7 @@ public static class StandardAssets
     /// <summary>Registers every loader into <paramref name="db"/>.</summary>
     public static void Register(AssetDatabase db)
     {
-        db.RegisterLoader(".glb", (d, p) => GltfReader.Read(d.ReadBytes(p), p));
+        db.RegisterLoader(".glb", (d, p) => GltfReader.Read(d.ReadBytes(p), p, d.FullPath(p)));
         db.RegisterLoader<SceneObject>(".glb", (d, p) => d.Load<Model>(p).Template);
         db.RegisterLoader<Mesh>(".glb", (d, p) =>
         {
@@ -25,7 +25,7 @@ public static class StandardAssets
 
         foreach (var ext in (string[])[".png", ".jpg", ".jpeg", ".bmp", ".tga"])
         {
-            db.RegisterLoader<Texture2D>(ext, (d, p) => ImageReader.Read(d.ReadBytes(p), p));
+            db.RegisterLoader<Texture2D>(ext, (d, p) => ImageReader.Read(d.ReadBytes(p), p, d.FullPath(p)));
             db.RegisterLoader<SpriteSheet>(ext, LoadSheet);
             db.RegisterLoader<Sprite>(ext, (d, p) => d.Load<SpriteSheet>(p).Cells[0]);
         }

@@ -67,8 +67,14 @@ internal static class Yaml
         return null;
     }
 
-    /// <summary>The root value of the one document in <paramref name="text"/>, or null for an empty file.</summary>
-    public static DataNode? Parse(string text, string file) => new TreeBuilder(file).Build(text);
+    /// <summary>
+    /// The root value of the one document in <paramref name="text"/>, or null for an empty file. The tree is never
+    /// changed once built, so the tree of the same text of the same file is read once per process and shared.
+    /// </summary>
+    public static DataNode? Parse(string text, string file) =>
+        Assets.DecodedFiles.Get("yaml", file, text, t => new Parsed(new TreeBuilder(file).Build(t))).Root;
+
+    private sealed record Parsed(DataNode? Root);
 
     /// <summary>
     /// Builds the tree from the parser's events. Items of open lists and mappings gather in buffers that are reused

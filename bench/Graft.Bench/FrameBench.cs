@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Graft.Launch;
+using Loam.Hosting;
+using Loam.Input;
+using Loam.Splines;
+
+namespace Graft.Bench;
+
+/// <summary>
+/// The headless riding frame of <see cref="LevelBenchmarks"/> as a plain loop, for a profiler to attach to or for a
+/// quick figure: the same level start, the same stretch of road ridden again and again, then the mean time and the
+/// bytes allocated per frame on this thread.
+/// <c>dotnet run -c Release --project bench/Graft.Bench -- frame [--level 10] [--frames 200000]</c>
+/// </summary>
+internal static class FrameBench
+{
+    public static int Run(string[] args)
+    {
+        var level = 10;
+        var frames = 200_000;
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--level": level = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+            }
+        }
+        var host = new HeadlessHost(1f / 60f);
+        using var run = Launcher.Start(host.Engine, new LaunchSettings { Level = level, Scratch = true });
+        if (!host.RunUntil(() => host.Engine.ActiveScene?.BuildIndex == level, 600)) throw new InvalidOperationException($"Level {level} did not open.");
+        host.RunSeconds(1.2f);
+        var follower = host.Engine.ActiveScene!.FindFirst<SplineFollower>()!;
+        host.Pointer.Press(new Vector2(540, 960));
+        host.RunSeconds(1.2f);
+        void Frame()
+        {
+            if (follower.Distance > 55f) follower.SetDistance(14f);
+            host.Pointer.Step(new PointerSample(new Vector2(540, 960), true));
+            host.Step();
+        }
+        for (var i = 0; i < 2000; i++) Frame();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++) Frame();
+        clock.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"level {level}: {frames} frames, {1e6 * clock.Elapsed.TotalSeconds / frames:0.00} us and {(double)bytes / frames:0.0} B a frame"));
+        return 0;
+    }
+}
