@@ -59,8 +59,7 @@ public sealed partial class PhysicsWorld
             if (link.IsStatic)
             {
                 if (version == link.SyncedVersion) continue;
-                body.Position = t.Position.ToJ();
-                body.Orientation = t.Rotation.ToJ();
+                Place(body, t.Position, t.Rotation);
                 link.SyncedVersion = version;
             }
             else if (body.MotionType == MotionType.Kinematic)
@@ -69,11 +68,7 @@ public sealed partial class PhysicsWorld
                 {
                     link.SyncedVersion = version;
                     if (dt > 0f) Drive(link, t.Position, t.Rotation, dt);
-                    else
-                    {
-                        body.Position = t.Position.ToJ();
-                        body.Orientation = t.Rotation.ToJ();
-                    }
+                    else Place(body, t.Position, t.Rotation);
                 }
                 else if (link.Driven && dt > 0f)
                 {
@@ -85,8 +80,7 @@ public sealed partial class PhysicsWorld
             else if (version != link.SyncedVersion)
             {
                 // Code placed the object: the body jumps there and keeps its velocity.
-                body.Position = t.Position.ToJ();
-                body.Orientation = t.Rotation.ToJ();
+                Place(body, t.Position, t.Rotation);
                 body.SetActivationState(true);
                 link.SyncedVersion = version;
             }
@@ -106,6 +100,26 @@ public sealed partial class PhysicsWorld
             // A scale change, or a child collider moved inside its body, reshapes the volume.
             if (!JitterMath.NearlyEqual(ToBody(c, link), c.BuiltFrame)) RebuildShapes(c);
         }
+    }
+
+    /// <summary>
+    /// Puts a body at a pose. Every change of place or turn re-files each of the body's shapes in the broad phase, so a
+    /// part that did not change is left alone and a body that both moves and turns is re-filed once, not twice.
+    /// </summary>
+    private static void Place(RigidBody body, Vector3 position, Quaternion rotation)
+    {
+        var p = position.ToJ();
+        var q = rotation.ToJ();
+        var moves = body.Position != p;
+        var o = body.Orientation;
+        var turns = o.X != q.X || o.Y != q.Y || o.Z != q.Z || o.W != q.W;
+        if (turns)
+        {
+            // The place is written straight into the body's data; setting the turn then files both at once.
+            if (moves) body.Data.Position = p;
+            body.Orientation = q;
+        }
+        else if (moves) body.Position = p;
     }
 
     /// <summary>Gives a kinematic body the velocities that carry it to its transform in one step, so it pushes what is in the way.</summary>
@@ -139,9 +153,10 @@ public sealed partial class PhysicsWorld
                 if (!link.Driven) continue;
                 // Land exactly on the transform; integration leaves rounding behind.
                 var p = t.Position;
-                if (Vector3.DistanceSquared(p, body.Position.ToNumerics()) > 1e-10f) body.Position = p.ToJ();
                 var q = t.Rotation;
-                if (MathF.Abs(Quaternion.Dot(q, body.Orientation.ToNumerics())) < 1f - 1e-7f) body.Orientation = q.ToJ();
+                var off = Vector3.DistanceSquared(p, body.Position.ToNumerics()) > 1e-10f;
+                var turned = MathF.Abs(Quaternion.Dot(q, body.Orientation.ToNumerics())) < 1f - 1e-7f;
+                if (off || turned) Place(body, off ? p : body.Position.ToNumerics(), turned ? q : body.Orientation.ToNumerics());
                 for (var j = 0; j < link.Colliders.Count; j++) FindTriggerCandidates(link.Colliders[j]);
                 continue;
             }
