@@ -9,31 +9,33 @@ namespace Loam.Tweening;
 /// </summary>
 public readonly struct Sequence : IEquatable<Sequence>
 {
-    private readonly TweenCore? _core;
+    private readonly TweenRunner? _runner;
+    private readonly int _id;
     private readonly int _version;
 
-    internal Sequence(TweenCore core, int version)
+    internal Sequence(TweenRunner runner, int id, int version)
     {
-        _core = core;
+        _runner = runner;
+        _id = id;
         _version = version;
     }
 
-    private TweenCore? Core => IsActive ? _core : null;
+    private TweenRunner? Runner => IsActive ? _runner : null;
 
     /// <summary>The same sequence as a tween handle (to nest it, or keep it with other tweens).</summary>
-    public TweenHandle AsTween => _core is null ? default : new TweenHandle(_core, _version);
+    public TweenHandle AsTween => _runner is null ? default : new TweenHandle(_runner, _id, _version);
 
     /// <summary>The sequence as a tween handle.</summary>
     public static implicit operator TweenHandle(Sequence s) => s.AsTween;
 
     /// <summary>True while the sequence exists: not yet completed and not killed.</summary>
-    public bool IsActive => _core is not null && _core.Alive && _core.Version == _version;
+    public bool IsActive => _runner is not null && _runner.IsCurrent(_id, _version);
 
     /// <summary>True while the sequence is active and not paused.</summary>
     public bool IsPlaying => AsTween.IsPlaying;
 
     /// <summary>Seconds of one cycle of the timeline.</summary>
-    public float Duration => Core?.Duration ?? 0f;
+    public float Duration => Runner?.DurationOf(_id) ?? 0f;
 
     /// <summary>Seconds since the sequence began, its delay included.</summary>
     public float Elapsed => AsTween.Elapsed;
@@ -43,28 +45,28 @@ public readonly struct Sequence : IEquatable<Sequence>
     /// <summary>Adds <paramref name="tween"/> at the end of the timeline.</summary>
     public Sequence Append(TweenHandle tween)
     {
-        if (Core is { } s) s.Runner.Insert(s, s.Duration, Child(tween));
+        if (Runner is { } r) r.Insert(_id, r.DurationOf(_id), Child(tween), tween.Slot);
         return this;
     }
 
     /// <summary>Adds <paramref name="tween"/> to play together with the item added last (at the same start).</summary>
     public Sequence Join(TweenHandle tween)
     {
-        if (Core is { } s) s.Runner.Insert(s, s.LastInsert, Child(tween));
+        if (Runner is { } r) r.Insert(_id, r.LastInsertOf(_id), Child(tween), tween.Slot);
         return this;
     }
 
     /// <summary>Adds <paramref name="tween"/> at <paramref name="seconds"/> from the start of the timeline.</summary>
     public Sequence Insert(float seconds, TweenHandle tween)
     {
-        if (Core is { } s) s.Runner.Insert(s, seconds, Child(tween));
+        if (Runner is { } r) r.Insert(_id, seconds, Child(tween), tween.Slot);
         return this;
     }
 
     /// <summary>Adds a wait of <paramref name="seconds"/> at the end of the timeline.</summary>
     public Sequence AppendInterval(float seconds)
     {
-        if (Core is { } s) s.Runner.AppendInterval(s, seconds);
+        Runner?.AppendInterval(_id, seconds);
         return this;
     }
 
@@ -72,7 +74,7 @@ public readonly struct Sequence : IEquatable<Sequence>
     public Sequence AppendCallback(Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        if (Core is { } s) s.Runner.InsertCallback(s, s.Duration, TweenCallback.Of(callback));
+        if (Runner is { } r) r.InsertCallback(_id, r.DurationOf(_id), TweenCallback.Of(callback));
         return this;
     }
 
@@ -80,7 +82,7 @@ public readonly struct Sequence : IEquatable<Sequence>
     public Sequence AppendCallback<T>(T state, Action<T> callback) where T : class
     {
         ArgumentNullException.ThrowIfNull(callback);
-        if (Core is { } s) s.Runner.InsertCallback(s, s.Duration, TweenCallback.Of(state, callback));
+        if (Runner is { } r) r.InsertCallback(_id, r.DurationOf(_id), TweenCallback.Of(state, callback));
         return this;
     }
 
@@ -88,7 +90,7 @@ public readonly struct Sequence : IEquatable<Sequence>
     public Sequence InsertCallback(float seconds, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        if (Core is { } s) s.Runner.InsertCallback(s, seconds, TweenCallback.Of(callback));
+        if (Runner is { } r) r.InsertCallback(_id, seconds, TweenCallback.Of(callback));
         return this;
     }
 
@@ -96,12 +98,12 @@ public readonly struct Sequence : IEquatable<Sequence>
     public Sequence InsertCallback<T>(float seconds, T state, Action<T> callback) where T : class
     {
         ArgumentNullException.ThrowIfNull(callback);
-        if (Core is { } s) s.Runner.InsertCallback(s, seconds, TweenCallback.Of(state, callback));
+        if (Runner is { } r) r.InsertCallback(_id, seconds, TweenCallback.Of(state, callback));
         return this;
     }
 
-    private static TweenCore Child(TweenHandle tween) =>
-        tween.Core ?? throw new ArgumentException("The tween already ended (or the handle is empty); make the tween and add it in the same frame.", nameof(tween));
+    private static TweenRunner Child(TweenHandle tween) =>
+        tween.Runner ?? throw new ArgumentException("The tween already ended (or the handle is empty); make the tween and add it in the same frame.", nameof(tween));
 
     // ---- Settings, callbacks and control (as for a tween) --------------------------------------------------
 
@@ -166,13 +168,13 @@ public readonly struct Sequence : IEquatable<Sequence>
     public Task AsTask() => AsTween.AsTask();
 
     /// <inheritdoc/>
-    public bool Equals(Sequence other) => ReferenceEquals(_core, other._core) && _version == other._version;
+    public bool Equals(Sequence other) => ReferenceEquals(_runner, other._runner) && _id == other._id && _version == other._version;
 
     /// <inheritdoc/>
     public override bool Equals(object? obj) => obj is Sequence s && Equals(s);
 
     /// <inheritdoc/>
-    public override int GetHashCode() => HashCode.Combine(_core, _version);
+    public override int GetHashCode() => HashCode.Combine(_runner, _id, _version);
 
     public static bool operator ==(Sequence a, Sequence b) => a.Equals(b);
 

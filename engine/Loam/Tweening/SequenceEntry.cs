@@ -9,8 +9,8 @@ internal struct SequenceEntry
     /// <summary>Seconds the nested tween takes (its delay and all its cycles); 0 for a callback.</summary>
     public float Length;
 
-    /// <summary>The nested tween, or null for a callback.</summary>
-    public TweenCore? Child;
+    /// <summary>The slot of the nested tween, or 0 for a callback.</summary>
+    public int Child;
 
     public TweenCallback Callback;
 

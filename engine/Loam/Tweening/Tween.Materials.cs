@@ -28,8 +28,9 @@ public static partial class Tween
     {
         ArgumentNullException.ThrowIfNull(material);
         if (kind is TweenKind.MaterialPropertyColor or TweenKind.MaterialPropertyAlpha) ArgumentException.ThrowIfNullOrEmpty(property);
-        var c = TweenRunner.Current.Shortcut(kind, material, end, duration);
-        c.Property = property;
-        return new TweenHandle(c, c.Version);
+        var runner = TweenRunner.Current;
+        var id = runner.Shortcut(kind, material, TweenFlags.None, end, duration);
+        if (property is not null) runner.Extra(id).Property = property;
+        return runner.Handle(id);
     }
 }

@@ -120,27 +120,26 @@ public static partial class Tween
     private static TweenHandle Make(Transform transform, TweenKind kind, Vector4 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var c = TweenRunner.ForTarget(transform.SceneObject).Shortcut(kind, transform, end, duration);
-        return new TweenHandle(c, c.Version);
+        var runner = TweenRunner.ForTarget(transform.SceneObject);
+        return runner.Handle(runner.Shortcut(kind, transform, TweenFlags.LifeTransform, end, duration));
     }
 
     private static TweenHandle Jump(Transform transform, TweenKind kind, Vector3 end, float power, int jumps, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var c = TweenRunner.ForTarget(transform.SceneObject).Shortcut(kind, transform, new Vector4(end, 0), duration);
-        c.Param = new Vector4(power, Math.Max(0, jumps), 0, 0);
-        return new TweenHandle(c, c.Version);
+        var runner = TweenRunner.ForTarget(transform.SceneObject);
+        var id = runner.Shortcut(kind, transform, TweenFlags.LifeTransform, new Vector4(end, 0), duration);
+        runner.Extra(id).Param = new Vector4(power, Math.Max(0, jumps), 0, 0);
+        return runner.Handle(id);
     }
 
     private static TweenHandle Shake(Transform transform, TweenKind kind, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var c = TweenRunner.ForTarget(transform.SceneObject).Shortcut(kind, transform, default, duration);
-        c.Ease = Ease.Linear;
-        c.Param = new Vector4(strength, 0);
-        c.Param2 = new Vector4(Math.Max(0, vibrato), Math.Clamp(randomness, 0f, 180f), fadeOut ? 1 : 0, 0);
-        c.Seed = (uint)(GlobalRandom.Value * 16777215f) * 2654435761u;
-        return new TweenHandle(c, c.Version);
+        var runner = TweenRunner.ForTarget(transform.SceneObject);
+        var id = runner.Shortcut(kind, transform, TweenFlags.LifeTransform, default, duration);
+        runner.SetShake(id, strength, vibrato, randomness, fadeOut);
+        return runner.Handle(id);
     }
 
     private static Vector4 Pack(Quaternion q) => new(q.X, q.Y, q.Z, q.W);

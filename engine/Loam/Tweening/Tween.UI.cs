@@ -38,7 +38,7 @@ public static partial class Tween
     private static TweenHandle Make(Component component, TweenKind kind, Vector4 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(component);
-        var c = TweenRunner.ForTarget(component.IsAttached ? component.SceneObject : null).Shortcut(kind, component, end, duration);
-        return new TweenHandle(c, c.Version);
+        var runner = TweenRunner.ForTarget(component.IsAttached ? component.SceneObject : null);
+        return runner.Handle(runner.Shortcut(kind, component, TweenFlags.LifeComponent, end, duration));
     }
 }

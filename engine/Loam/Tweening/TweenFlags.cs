@@ -37,12 +37,17 @@ internal enum TweenFlags : ushort
 
     HasUpdateCallback = 1 << 11,
 
-    /// <summary>A sequence at the start of a cycle: items placed exactly at its start still fire.</summary>
-    FreshCycle = 1 << 12,
+    /// <summary>A started, single-cycle, top-level value tween that is alive: the frame pass may step it without the general move.</summary>
+    FastStep = 1 << 12,
 
-    /// <summary>A started, single-cycle, top-level value tween: the frame pass may step it without the general move.</summary>
-    FastStep = 1 << 13,
+    /// <summary>The target is a scene object whose destruction ends the tween.</summary>
+    LifeObject = 1 << 13,
 
-    /// <summary>Being jumped to its end: a callback of that very move asking to complete it again is already served.</summary>
-    Completing = 1 << 14,
+    /// <summary>The target is a transform: its scene object's destruction ends the tween.</summary>
+    LifeTransform = 1 << 14,
+
+    /// <summary>The target is a component whose destruction ends the tween.</summary>
+    LifeComponent = 1 << 15,
+
+    Life = LifeObject | LifeTransform | LifeComponent,
 }

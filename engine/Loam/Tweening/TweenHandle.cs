@@ -11,57 +11,63 @@ namespace Loam.Tweening;
 /// </summary>
 public readonly struct TweenHandle : IEquatable<TweenHandle>
 {
-    private readonly TweenCore? _core;
+    private readonly TweenRunner? _runner;
+    private readonly int _id;
     private readonly int _version;
 
-    internal TweenHandle(TweenCore core, int version)
+    internal TweenHandle(TweenRunner runner, int id, int version)
     {
-        _core = core;
+        _runner = runner;
+        _id = id;
         _version = version;
     }
 
-    internal TweenCore? Core => IsActive ? _core : null;
+    /// <summary>The tween's slot in its runner's storage.</summary>
+    internal int Slot => _id;
+
+    /// <summary>The runner while the tween is active, else null.</summary>
+    internal TweenRunner? Runner => _runner is not null && _runner.IsCurrent(_id, _version) ? _runner : null;
 
     /// <summary>True while the tween exists: not yet completed and not killed (a paused tween is active).</summary>
-    public bool IsActive => _core is not null && _core.Alive && _core.Version == _version;
+    public bool IsActive => _runner is not null && _runner.IsCurrent(_id, _version);
 
     /// <summary>True while the tween is active and not paused (waiting out its delay counts as playing). A tween inside a sequence plays when the sequence does.</summary>
     public bool IsPlaying
     {
         get
         {
-            if (!IsActive) return false;
-            for (var c = _core; c is not null; c = c.Parent)
-                if (c.Is(TweenFlags.Paused)) return false;
+            if (Runner is not { } r) return false;
+            for (var id = _id; id != 0; id = r.ParentOf(id))
+                if (r.Is(id, TweenFlags.Paused)) return false;
             return true;
         }
     }
 
     /// <summary>Seconds since the tween began, its delay included.</summary>
-    public float Elapsed => Core is { } c ? (float)c.Elapsed : 0f;
+    public float Elapsed => Runner is { } r ? (float)r.Hot(_id).Elapsed : 0f;
 
     /// <summary>Seconds of one cycle (for a speed-based tween, known once it started).</summary>
-    public float Duration => Core is { } c && !c.Is(TweenFlags.SpeedBased) ? c.Duration : 0f;
+    public float Duration => Runner is { } r && !r.Is(_id, TweenFlags.SpeedBased) ? r.DurationOf(_id) : 0f;
 
     /// <summary>True when the tween sits inside a sequence, which then drives it.</summary>
-    public bool IsNested => Core is { } c && c.Is(TweenFlags.Nested);
+    public bool IsNested => Runner is { } r && r.Is(_id, TweenFlags.Nested);
 
     // ---- Settings ------------------------------------------------------------------------------------------
 
     /// <summary>Sets the shape of the progress.</summary>
     public TweenHandle SetEase(Ease ease)
     {
-        if (Core is { } c) c.Ease = ease;
+        if (Runner is { } r) r.Hot(_id).Ease = ease;
         return this;
     }
 
     /// <summary>Waits <paramref name="seconds"/> before the first cycle (loops do not repeat the delay).</summary>
     public TweenHandle SetDelay(float seconds)
     {
-        if (Core is { } c && !c.Is(TweenFlags.Started))
+        if (Runner is { } r && !r.Is(_id, TweenFlags.Started))
         {
-            CheckNotNested(c);
-            c.Delay = float.IsNaN(seconds) || seconds < 0 ? 0 : seconds;
+            CheckNotNested(r, _id);
+            r.Hot(_id).Delay = float.IsNaN(seconds) || seconds < 0 ? 0 : seconds;
         }
         return this;
     }
@@ -69,38 +75,45 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// <summary>Plays <paramref name="loops"/> cycles (-1: without end).</summary>
     public TweenHandle SetLoops(int loops, LoopType loopType = LoopType.Restart)
     {
-        if (Core is { } c)
+        if (Runner is { } r)
         {
-            CheckNotNested(c);
-            c.Loops = loops < 0 ? -1 : Math.Max(1, loops);
-            c.LoopType = loopType;
-            c.Flags &= ~TweenFlags.FastStep;
+            CheckNotNested(r, _id);
+            loops = loops < 0 ? -1 : Math.Max(1, loops);
+            // One plain cycle is what a tween without an extra plays.
+            if (loops != 1 || loopType != LoopType.Restart || r.Warm(_id).Extra != 0)
+            {
+                ref var x = ref r.Extra(_id);
+                x.Loops = loops;
+                x.LoopType = loopType;
+            }
+            r.Hot(_id).Flags &= ~TweenFlags.FastStep;
         }
         return this;
     }
 
     // A sequence places its items by their length when they are added; a later change would break its timeline.
-    private static void CheckNotNested(TweenCore c)
+    private static void CheckNotNested(TweenRunner r, int id)
     {
-        if (c.Is(TweenFlags.Nested))
+        if (r.Is(id, TweenFlags.Nested))
             throw new InvalidOperationException("Set the delay and loops of a tween before adding it to a sequence.");
     }
 
     /// <summary>Runs in unscaled (real) time, unaffected by the global time scale, or back in scaled time. Ignored inside a sequence.</summary>
     public TweenHandle SetUnscaled(bool unscaled = true)
     {
-        if (Core is { } c) TweenRunner.SetUnscaledCore(c, unscaled);
+        Runner?.SetUnscaledCore(_id, unscaled);
         return this;
     }
 
     /// <summary>Takes the duration as a speed: units per second, or degrees per second for rotations.</summary>
     public TweenHandle SetSpeedBased()
     {
-        if (Core is { } c && !c.Is(TweenFlags.Started))
+        if (Runner is { } r && !r.Is(_id, TweenFlags.Started))
         {
-            if (c.Is(TweenFlags.Nested)) throw new InvalidOperationException("A tween inside a sequence cannot be speed-based.");
-            if (c.Kind is TweenKind.Empty or TweenKind.Sequence) return this;
-            c.Flags |= TweenFlags.SpeedBased;
+            if (r.Is(_id, TweenFlags.Nested)) throw new InvalidOperationException("A tween inside a sequence cannot be speed-based.");
+            ref var h = ref r.Hot(_id);
+            if (h.Kind is TweenKind.Empty or TweenKind.Sequence) return this;
+            h.Flags |= TweenFlags.SpeedBased;
         }
         return this;
     }
@@ -108,19 +121,19 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// <summary>Takes the end value as an offset from the start value (for rotations: a rotation applied after the start).</summary>
     public TweenHandle SetRelative()
     {
-        if (Core is { } c && !c.Is(TweenFlags.Started)) c.Flags |= TweenFlags.Relative;
+        if (Runner is { } r && !r.Is(_id, TweenFlags.Started)) r.Hot(_id).Flags |= TweenFlags.Relative;
         return this;
     }
 
     /// <summary>Sets the object that <see cref="Tween.Kill(object, bool)"/> finds this tween by; a scene object or component also ends the tween when destroyed.</summary>
     public TweenHandle SetTarget(object? target)
     {
-        if (Core is { } c)
+        if (Runner is { } r)
         {
-            if (c.Kind is TweenKind.FloatState or TweenKind.Vector2State or TweenKind.Vector3State or TweenKind.ColorState or TweenKind.QuaternionState or TweenKind.ShakeVector3State
+            if (r.Hot(_id).Kind is TweenKind.FloatState or TweenKind.Vector2State or TweenKind.Vector3State or TweenKind.ColorState or TweenKind.QuaternionState or TweenKind.ShakeVector3State
                 or >= TweenKind.Position)
                 throw new InvalidOperationException("This tween writes to its target; its target cannot change.");
-            c.Runner.SetTargetCore(c, target);
+            r.SetTargetCore(_id, target);
         }
         return this;
     }
@@ -134,7 +147,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// <summary>Starts from <paramref name="value"/> (Euler degrees for a rotation tween) instead of the current value, and writes it at once.</summary>
     public TweenHandle From(Vector3 value)
     {
-        if (Core is { } c && TweenRunner.ClassOf(c.Kind) == TweenRunner.ValueClass.Quaternion) return From(Angles.FromEuler(value));
+        if (Runner is { } r && TweenRunner.ClassOf(r.Hot(_id).Kind) == TweenRunner.ValueClass.Quaternion) return From(Angles.FromEuler(value));
         return SetFrom(TweenRunner.ValueClass.Vector3, new Vector4(value, 0));
     }
 
@@ -146,23 +159,23 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
 
     private TweenHandle SetFrom(TweenRunner.ValueClass given, Vector4 value)
     {
-        if (Core is not { } c || c.Is(TweenFlags.Started)) return this;
-        var own = TweenRunner.ClassOf(c.Kind);
+        if (Runner is not { } r || r.Is(_id, TweenFlags.Started)) return this;
+        var own = TweenRunner.ClassOf(r.Hot(_id).Kind);
         if (own != given)
             throw new ArgumentException(own == TweenRunner.ValueClass.None
                 ? "This tween has no start value to give."
                 : $"This tween animates a {own} value; its start value cannot be a {given}.");
-        TweenRunner.SetFrom(c, value);
+        r.SetFrom(_id, value);
         return this;
     }
 
     // ---- Callbacks -----------------------------------------------------------------------------------------
 
     /// <summary>Called once, when the tween first plays (after its delay, once the start value is taken).</summary>
-    public TweenHandle OnStart(Action callback) => Set(Slot.Start, TweenCallback.Of(callback));
+    public TweenHandle OnStart(Action callback) => Set(CallbackSlot.Start, TweenCallback.Of(callback));
 
     /// <summary>Called once with <paramref name="state"/>, when the tween first plays.</summary>
-    public TweenHandle OnStart<T>(T state, Action<T> callback) where T : class => Set(Slot.Start, TweenCallback.Of(state, callback));
+    public TweenHandle OnStart<T>(T state, Action<T> callback) where T : class => Set(CallbackSlot.Start, TweenCallback.Of(state, callback));
 
     /// <summary>Called after every step that wrote a value.</summary>
     public TweenHandle OnUpdate(Action callback) => SetUpdate(TweenCallback.Of(callback));
@@ -171,45 +184,46 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     public TweenHandle OnUpdate<T>(T state, Action<T> callback) where T : class => SetUpdate(TweenCallback.Of(state, callback));
 
     /// <summary>Called at the end of every cycle.</summary>
-    public TweenHandle OnStepComplete(Action callback) => Set(Slot.StepComplete, TweenCallback.Of(callback));
+    public TweenHandle OnStepComplete(Action callback) => Set(CallbackSlot.StepComplete, TweenCallback.Of(callback));
 
     /// <summary>Called with <paramref name="state"/> at the end of every cycle.</summary>
-    public TweenHandle OnStepComplete<T>(T state, Action<T> callback) where T : class => Set(Slot.StepComplete, TweenCallback.Of(state, callback));
+    public TweenHandle OnStepComplete<T>(T state, Action<T> callback) where T : class => Set(CallbackSlot.StepComplete, TweenCallback.Of(state, callback));
 
     /// <summary>Called when the tween reaches its end (not when it is killed without completing).</summary>
-    public TweenHandle OnComplete(Action callback) => Set(Slot.Complete, TweenCallback.Of(callback));
+    public TweenHandle OnComplete(Action callback) => Set(CallbackSlot.Complete, TweenCallback.Of(callback));
 
     /// <summary>Called with <paramref name="state"/> when the tween reaches its end.</summary>
-    public TweenHandle OnComplete<T>(T state, Action<T> callback) where T : class => Set(Slot.Complete, TweenCallback.Of(state, callback));
+    public TweenHandle OnComplete<T>(T state, Action<T> callback) where T : class => Set(CallbackSlot.Complete, TweenCallback.Of(state, callback));
 
     /// <summary>Called when the tween ends for any reason (after <see cref="OnComplete(Action)"/> when it completed).</summary>
-    public TweenHandle OnKill(Action callback) => Set(Slot.Kill, TweenCallback.Of(callback));
+    public TweenHandle OnKill(Action callback) => Set(CallbackSlot.Kill, TweenCallback.Of(callback));
 
     /// <summary>Called with <paramref name="state"/> when the tween ends for any reason.</summary>
-    public TweenHandle OnKill<T>(T state, Action<T> callback) where T : class => Set(Slot.Kill, TweenCallback.Of(state, callback));
+    public TweenHandle OnKill<T>(T state, Action<T> callback) where T : class => Set(CallbackSlot.Kill, TweenCallback.Of(state, callback));
 
-    private enum Slot : byte { Start, StepComplete, Complete, Kill }
+    private enum CallbackSlot : byte { Start, StepComplete, Complete, Kill }
 
-    private TweenHandle Set(Slot slot, TweenCallback value)
+    private TweenHandle Set(CallbackSlot slot, TweenCallback value)
     {
-        if (Core is not { } c) return this;
+        if (Runner is not { } r || (!value.IsSet && r.Warm(_id).Extra == 0)) return this;
+        ref var x = ref r.Extra(_id);
         switch (slot)
         {
-            case Slot.Start: c.OnStart = value; break;
-            case Slot.StepComplete: c.OnStepComplete = value; break;
-            case Slot.Complete: c.OnComplete = value; break;
-            case Slot.Kill: c.OnKill = value; break;
+            case CallbackSlot.Start: x.OnStart = value; break;
+            case CallbackSlot.StepComplete: x.OnStepComplete = value; break;
+            case CallbackSlot.Complete: x.OnComplete = value; break;
+            case CallbackSlot.Kill: x.OnKill = value; break;
         }
         return this;
     }
 
     private TweenHandle SetUpdate(TweenCallback value)
     {
-        if (Core is { } c)
-        {
-            c.OnUpdate = value;
-            c.Set(TweenFlags.HasUpdateCallback, value.IsSet);
-        }
+        if (Runner is not { } r || (!value.IsSet && r.Warm(_id).Extra == 0)) return this;
+        r.Extra(_id).OnUpdate = value;
+        ref var h = ref r.Hot(_id);
+        if (value.IsSet) h.Flags |= TweenFlags.HasUpdateCallback;
+        else h.Flags &= ~TweenFlags.HasUpdateCallback;
         return this;
     }
 
@@ -218,14 +232,14 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// <summary>Stops advancing (the value stays where it is).</summary>
     public TweenHandle Pause()
     {
-        if (Core is { } c) c.Flags |= TweenFlags.Paused;
+        if (Runner is { } r) r.Hot(_id).Flags |= TweenFlags.Paused;
         return this;
     }
 
     /// <summary>Resumes a paused tween.</summary>
     public TweenHandle Play()
     {
-        if (Core is { } c) c.Flags &= ~TweenFlags.Paused;
+        if (Runner is { } r) r.Hot(_id).Flags &= ~TweenFlags.Paused;
         return this;
     }
 
@@ -235,15 +249,15 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// </summary>
     public void Kill(bool complete = false)
     {
-        if (Core is not { } c || c.Is(TweenFlags.Nested)) return;
-        if (complete) c.Runner.CompleteCore(c);
-        else c.Runner.KillCore(c);
+        if (Runner is not { } r || r.Is(_id, TweenFlags.Nested)) return;
+        if (complete) r.CompleteCore(_id);
+        else r.KillCore(_id);
     }
 
     /// <summary>Jumps to the end (an endless loop: to the end of its current cycle), raises the completion and ends the tween.</summary>
     public void Complete()
     {
-        if (Core is { } c) c.Runner.CompleteCore(c);
+        Runner?.CompleteCore(_id);
     }
 
     /// <summary>
@@ -253,19 +267,20 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// </summary>
     public Task AsTask()
     {
-        if (Core is not { } c) return Task.CompletedTask;
-        c.Completion ??= new TaskCompletionSource();
-        return c.Completion.Task;
+        if (Runner is not { } r) return Task.CompletedTask;
+        ref var x = ref r.Extra(_id);
+        x.Completion ??= new TaskCompletionSource();
+        return x.Completion.Task;
     }
 
     /// <inheritdoc/>
-    public bool Equals(TweenHandle other) => ReferenceEquals(_core, other._core) && _version == other._version;
+    public bool Equals(TweenHandle other) => ReferenceEquals(_runner, other._runner) && _id == other._id && _version == other._version;
 
     /// <inheritdoc/>
     public override bool Equals(object? obj) => obj is TweenHandle h && Equals(h);
 
     /// <inheritdoc/>
-    public override int GetHashCode() => HashCode.Combine(_core, _version);
+    public override int GetHashCode() => HashCode.Combine(_runner, _id, _version);
 
     public static bool operator ==(TweenHandle a, TweenHandle b) => a.Equals(b);
 

@@ -1,19 +1,19 @@
 namespace Loam.Tweening;
 
-/// <summary>The tweens one frame pass walks. Items added during a pass wait at the end until the next one.</summary>
+/// <summary>The slots one frame pass walks. Items added during a pass wait aside until the next one.</summary>
 internal sealed class TweenList(int capacity)
 {
-    public TweenCore[] Items = new TweenCore[Math.Max(4, capacity)];
+    public int[] Items = new int[Math.Max(4, capacity)];
     public int Count;
 
     /// <summary>The frame pass's cursors: the item being stepped and where the next survivor goes.</summary>
     public int Read;
     public int Write;
 
-    public void Add(TweenCore core)
+    public void Add(int slot)
     {
         if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
-        Items[Count++] = core;
+        Items[Count++] = slot;
     }
 
     public void EnsureCapacity(int capacity)

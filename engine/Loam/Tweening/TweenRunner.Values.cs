@@ -34,88 +34,105 @@ public sealed partial class TweenRunner
         kind is TweenKind.QuaternionAction or TweenKind.QuaternionState or TweenKind.Rotation or TweenKind.LocalRotation;
 
     /// <summary>Takes the start value and settles what depends on it (relative ends, speed-based durations, shake points).</summary>
-    private static void Startup(TweenCore c)
+    private void Startup(int id)
     {
-        Settle(c);
-        c.InverseDuration = c.Duration > 0 ? 1.0 / c.Duration : 0;
+        Settle(id);
+        var duration = _warm[id].Duration;
+        _hot[id].InverseDuration = duration > 0 ? 1.0 / duration : 0;
     }
 
-    private static void Settle(TweenCore c)
+    private void Settle(int id)
     {
-        switch (c.Kind)
+        var kind = _hot[id].Kind;
+        switch (kind)
         {
             case TweenKind.Empty:
                 return;
             case TweenKind.Sequence:
-                SortEntries(c);
-                c.Flags |= TweenFlags.Locked | TweenFlags.FreshCycle;
-                c.TimelinePosition = 0;
+            {
+                SortEntries(id);
+                _hot[id].Flags |= TweenFlags.Locked;
+                _warm[id].State |= TweenState.FreshCycle;
+                _extras[_warm[id].Extra].TimelinePosition = 0;
                 return;
+            }
             case TweenKind.ShakePosition or TweenKind.ShakeRotation or TweenKind.ShakeScale or TweenKind.ShakeVector3State:
-                c.From = Read(c);
+            {
+                var start = Read(id);
+                _hot[id].From = start;
                 // Param2.X holds the vibrato (shakes per second) until here, then the number of shake points.
-                c.Param2.X = Math.Max(2, (int)MathF.Round(c.Param2.X * c.Duration));
+                ref var x = ref Extra(id);
+                x.Param2.X = Math.Max(2, (int)MathF.Round(x.Param2.X * _warm[id].Duration));
                 return;
+            }
         }
-        if (!c.Is(TweenFlags.FromSet)) c.From = Read(c);
-        if (c.Is(TweenFlags.Relative))
+        if ((_hot[id].Flags & TweenFlags.FromSet) == 0)
         {
-            if (IsRotation(c.Kind)) c.To = Pack(Quaternion.Normalize(Unpack(c.From) * Unpack(c.To)));
-            else if (c.Kind is not (TweenKind.RotateBy or TweenKind.LocalRotateBy)) c.To = c.From + c.To;
+            var start = Read(id);
+            _hot[id].From = start;
         }
-        if (c.Is(TweenFlags.SpeedBased))
+        ref var h = ref _hot[id];
+        if ((h.Flags & TweenFlags.Relative) != 0)
         {
-            var speed = c.Duration;
-            c.Duration = speed > 0 ? Measure(c) / speed : 0;
-            c.Flags &= ~TweenFlags.SpeedBased;
+            if (IsRotation(kind)) h.To = Pack(Quaternion.Normalize(Unpack(h.From) * Unpack(h.To)));
+            else if (kind is not (TweenKind.RotateBy or TweenKind.LocalRotateBy)) h.To = h.From + h.To;
+        }
+        if ((h.Flags & TweenFlags.SpeedBased) != 0)
+        {
+            ref var w = ref _warm[id];
+            var speed = w.Duration;
+            w.Duration = speed > 0 ? Measure(ref h) / speed : 0;
+            h.Flags &= ~TweenFlags.SpeedBased;
         }
     }
 
     /// <summary>How far a tween travels: units, or degrees for rotations.</summary>
-    private static float Measure(TweenCore c)
+    private static float Measure(ref TweenHot h)
     {
-        if (IsRotation(c.Kind))
+        if (IsRotation(h.Kind))
         {
-            var dot = MathF.Abs(Quaternion.Dot(Unpack(c.From), Unpack(c.To)));
+            var dot = MathF.Abs(Quaternion.Dot(Unpack(h.From), Unpack(h.To)));
             return 2f * MathF.Acos(Math.Min(1f, dot)) * Angles.Rad2Deg;
         }
-        if (c.Kind is TweenKind.RotateBy or TweenKind.LocalRotateBy) return new Vector3(c.To.X, c.To.Y, c.To.Z).Length();
-        return Vector4.Distance(c.From, c.To);
+        if (h.Kind is TweenKind.RotateBy or TweenKind.LocalRotateBy) return new Vector3(h.To.X, h.To.Y, h.To.Z).Length();
+        return Vector4.Distance(h.From, h.To);
     }
 
-    private static Vector4 Read(TweenCore c)
+    /// <summary>The value the tween's getter or target gives now. Calls out: refetch the slot afterwards.</summary>
+    private Vector4 Read(int id)
     {
-        var target = c.Target;
-        switch (c.Kind)
+        var target = _hot[id].Target;
+        var getter = _warm[id].Getter;
+        switch (_hot[id].Kind)
         {
-            case TweenKind.FloatAction: return new Vector4(Unsafe.As<Func<float>>(c.Getter!)(), 0, 0, 0);
-            case TweenKind.FloatState: return new Vector4(Unsafe.As<Func<object, float>>(c.Getter!)(target!), 0, 0, 0);
-            case TweenKind.Vector2Action: return new Vector4(Unsafe.As<Func<Vector2>>(c.Getter!)(), 0, 0);
-            case TweenKind.Vector2State: return new Vector4(Unsafe.As<Func<object, Vector2>>(c.Getter!)(target!), 0, 0);
-            case TweenKind.Vector3Action: return new Vector4(Unsafe.As<Func<Vector3>>(c.Getter!)(), 0);
-            case TweenKind.Vector3State: return new Vector4(Unsafe.As<Func<object, Vector3>>(c.Getter!)(target!), 0);
-            case TweenKind.ColorAction: return Unsafe.As<Func<Color>>(c.Getter!)().ToVector4();
-            case TweenKind.ColorState: return Unsafe.As<Func<object, Color>>(c.Getter!)(target!).ToVector4();
-            case TweenKind.QuaternionAction: return Pack(Unsafe.As<Func<Quaternion>>(c.Getter!)());
-            case TweenKind.QuaternionState: return Pack(Unsafe.As<Func<object, Quaternion>>(c.Getter!)(target!));
-            case TweenKind.ShakeVector3State: return new Vector4(Unsafe.As<Func<object, Vector3>>(c.Getter!)(target!), 0);
+            case TweenKind.FloatAction: return new Vector4(Unsafe.As<Func<float>>(getter!)(), 0, 0, 0);
+            case TweenKind.FloatState: return new Vector4(Unsafe.As<Func<object, float>>(getter!)(target!), 0, 0, 0);
+            case TweenKind.Vector2Action: return new Vector4(Unsafe.As<Func<Vector2>>(getter!)(), 0, 0);
+            case TweenKind.Vector2State: return new Vector4(Unsafe.As<Func<object, Vector2>>(getter!)(target!), 0, 0);
+            case TweenKind.Vector3Action: return new Vector4(Unsafe.As<Func<Vector3>>(getter!)(), 0);
+            case TweenKind.Vector3State: return new Vector4(Unsafe.As<Func<object, Vector3>>(getter!)(target!), 0);
+            case TweenKind.ColorAction: return Unsafe.As<Func<Color>>(getter!)().ToVector4();
+            case TweenKind.ColorState: return Unsafe.As<Func<object, Color>>(getter!)(target!).ToVector4();
+            case TweenKind.QuaternionAction: return Pack(Unsafe.As<Func<Quaternion>>(getter!)());
+            case TweenKind.QuaternionState: return Pack(Unsafe.As<Func<object, Quaternion>>(getter!)(target!));
+            case TweenKind.ShakeVector3State: return new Vector4(Unsafe.As<Func<object, Vector3>>(getter!)(target!), 0);
 
-            case TweenKind.Position or TweenKind.Jump: return new Vector4(Tr(c).Position, 0);
-            case TweenKind.LocalPosition or TweenKind.LocalJump or TweenKind.ShakePosition: return new Vector4(Tr(c).LocalPosition, 0);
-            case TweenKind.PositionX: return new Vector4(Tr(c).Position.X, 0, 0, 0);
-            case TweenKind.PositionY: return new Vector4(Tr(c).Position.Y, 0, 0, 0);
-            case TweenKind.PositionZ: return new Vector4(Tr(c).Position.Z, 0, 0, 0);
-            case TweenKind.LocalPositionX: return new Vector4(Tr(c).LocalPosition.X, 0, 0, 0);
-            case TweenKind.LocalPositionY: return new Vector4(Tr(c).LocalPosition.Y, 0, 0, 0);
-            case TweenKind.LocalPositionZ: return new Vector4(Tr(c).LocalPosition.Z, 0, 0, 0);
-            case TweenKind.LocalScale or TweenKind.ShakeScale: return new Vector4(Tr(c).LocalScale, 0);
-            case TweenKind.Rotation or TweenKind.RotateBy: return Pack(Tr(c).Rotation);
-            case TweenKind.LocalRotation or TweenKind.LocalRotateBy or TweenKind.ShakeRotation: return Pack(Tr(c).LocalRotation);
+            case TweenKind.Position or TweenKind.Jump: return new Vector4(Tr(target).Position, 0);
+            case TweenKind.LocalPosition or TweenKind.LocalJump or TweenKind.ShakePosition: return new Vector4(Tr(target).LocalPosition, 0);
+            case TweenKind.PositionX: return new Vector4(Tr(target).Position.X, 0, 0, 0);
+            case TweenKind.PositionY: return new Vector4(Tr(target).Position.Y, 0, 0, 0);
+            case TweenKind.PositionZ: return new Vector4(Tr(target).Position.Z, 0, 0, 0);
+            case TweenKind.LocalPositionX: return new Vector4(Tr(target).LocalPosition.X, 0, 0, 0);
+            case TweenKind.LocalPositionY: return new Vector4(Tr(target).LocalPosition.Y, 0, 0, 0);
+            case TweenKind.LocalPositionZ: return new Vector4(Tr(target).LocalPosition.Z, 0, 0, 0);
+            case TweenKind.LocalScale or TweenKind.ShakeScale: return new Vector4(Tr(target).LocalScale, 0);
+            case TweenKind.Rotation or TweenKind.RotateBy: return Pack(Tr(target).Rotation);
+            case TweenKind.LocalRotation or TweenKind.LocalRotateBy or TweenKind.ShakeRotation: return Pack(Tr(target).LocalRotation);
 
-            case TweenKind.MaterialColor: return Mat(c).Color.ToVector4();
-            case TweenKind.MaterialAlpha: return new Vector4(Mat(c).Color.A, 0, 0, 0);
-            case TweenKind.MaterialPropertyColor: return Mat(c).GetColor(c.Property!).ToVector4();
-            case TweenKind.MaterialPropertyAlpha: return new Vector4(Mat(c).GetColor(c.Property!).A, 0, 0, 0);
+            case TweenKind.MaterialColor: return Mat(target).Color.ToVector4();
+            case TweenKind.MaterialAlpha: return new Vector4(Mat(target).Color.A, 0, 0, 0);
+            case TweenKind.MaterialPropertyColor: return Mat(target).GetColor(PropertyOf(id)).ToVector4();
+            case TweenKind.MaterialPropertyAlpha: return new Vector4(Mat(target).GetColor(PropertyOf(id)).A, 0, 0, 0);
 
             case TweenKind.GraphicColor: return Unsafe.As<Graphic>(target!).Color.ToVector4();
             case TweenKind.GraphicAlpha: return new Vector4(Unsafe.As<Graphic>(target!).Alpha, 0, 0, 0);
@@ -127,94 +144,103 @@ public sealed partial class TweenRunner
         }
     }
 
-    /// <summary>Writes the value at eased progress <paramref name="e"/> (0 = start value, 1 = end value).</summary>
-    private static void Apply(TweenCore c, float e)
+    /// <summary>
+    /// Writes the value at eased progress <paramref name="e"/> (0 = start value, 1 = end value). Everything the
+    /// write needs is read before the call out, and nothing is written to the slot after it.
+    /// </summary>
+    private void Apply(int id, float e)
     {
-        var target = c.Target;
-        switch (c.Kind)
+        ref var h = ref _hot[id];
+        var target = h.Target;
+        switch (h.Kind)
         {
             case TweenKind.Empty or TweenKind.Sequence:
                 return;
             case TweenKind.FloatAction:
-                Unsafe.As<Action<float>>(c.Setter!)(c.From.X + (c.To.X - c.From.X) * e);
+                Unsafe.As<Action<float>>(h.Setter!)(LerpX(ref h, e));
                 return;
             case TweenKind.FloatState:
-                Unsafe.As<Action<object, float>>(c.Setter!)(target!, c.From.X + (c.To.X - c.From.X) * e);
+                Unsafe.As<Action<object, float>>(h.Setter!)(target!, LerpX(ref h, e));
                 return;
-            case TweenKind.Vector2Action: Unsafe.As<Action<Vector2>>(c.Setter!)(Lerp2(c, e)); return;
-            case TweenKind.Vector2State: Unsafe.As<Action<object, Vector2>>(c.Setter!)(target!, Lerp2(c, e)); return;
-            case TweenKind.Vector3Action: Unsafe.As<Action<Vector3>>(c.Setter!)(Lerp3(c, e)); return;
-            case TweenKind.Vector3State: Unsafe.As<Action<object, Vector3>>(c.Setter!)(target!, Lerp3(c, e)); return;
-            case TweenKind.ColorAction: Unsafe.As<Action<Color>>(c.Setter!)(LerpColor(c, e)); return;
-            case TweenKind.ColorState: Unsafe.As<Action<object, Color>>(c.Setter!)(target!, LerpColor(c, e)); return;
-            case TweenKind.QuaternionAction: Unsafe.As<Action<Quaternion>>(c.Setter!)(Slerp(c, e)); return;
-            case TweenKind.QuaternionState: Unsafe.As<Action<object, Quaternion>>(c.Setter!)(target!, Slerp(c, e)); return;
+            case TweenKind.Vector2Action: Unsafe.As<Action<Vector2>>(h.Setter!)(Lerp2(ref h, e)); return;
+            case TweenKind.Vector2State: Unsafe.As<Action<object, Vector2>>(h.Setter!)(target!, Lerp2(ref h, e)); return;
+            case TweenKind.Vector3Action: Unsafe.As<Action<Vector3>>(h.Setter!)(Lerp3(ref h, e)); return;
+            case TweenKind.Vector3State: Unsafe.As<Action<object, Vector3>>(h.Setter!)(target!, Lerp3(ref h, e)); return;
+            case TweenKind.ColorAction: Unsafe.As<Action<Color>>(h.Setter!)(LerpColor(ref h, e)); return;
+            case TweenKind.ColorState: Unsafe.As<Action<object, Color>>(h.Setter!)(target!, LerpColor(ref h, e)); return;
+            case TweenKind.QuaternionAction: Unsafe.As<Action<Quaternion>>(h.Setter!)(Slerp(ref h, e)); return;
+            case TweenKind.QuaternionState: Unsafe.As<Action<object, Quaternion>>(h.Setter!)(target!, Slerp(ref h, e)); return;
             case TweenKind.ShakeVector3State:
-                Unsafe.As<Action<object, Vector3>>(c.Setter!)(target!, new Vector3(c.From.X, c.From.Y, c.From.Z) + ShakeOffset(c, e));
+                Unsafe.As<Action<object, Vector3>>(h.Setter!)(target!, Xyz(h.From) + ShakeOffset(id, e));
                 return;
 
-            case TweenKind.Position: Tr(c).Position = Lerp3(c, e); return;
-            case TweenKind.LocalPosition: Tr(c).LocalPosition = Lerp3(c, e); return;
-            case TweenKind.PositionX: { var t = Tr(c); var p = t.Position; p.X = LerpX(c, e); t.Position = p; return; }
-            case TweenKind.PositionY: { var t = Tr(c); var p = t.Position; p.Y = LerpX(c, e); t.Position = p; return; }
-            case TweenKind.PositionZ: { var t = Tr(c); var p = t.Position; p.Z = LerpX(c, e); t.Position = p; return; }
-            case TweenKind.LocalPositionX: { var t = Tr(c); var p = t.LocalPosition; p.X = LerpX(c, e); t.LocalPosition = p; return; }
-            case TweenKind.LocalPositionY: { var t = Tr(c); var p = t.LocalPosition; p.Y = LerpX(c, e); t.LocalPosition = p; return; }
-            case TweenKind.LocalPositionZ: { var t = Tr(c); var p = t.LocalPosition; p.Z = LerpX(c, e); t.LocalPosition = p; return; }
-            case TweenKind.Jump: Tr(c).Position = Lerp3(c, e) + new Vector3(0, c.Param.X * Hop(e, c.Param.Y), 0); return;
-            case TweenKind.LocalJump: Tr(c).LocalPosition = Lerp3(c, e) + new Vector3(0, c.Param.X * Hop(e, c.Param.Y), 0); return;
-            case TweenKind.LocalScale: Tr(c).LocalScale = Lerp3(c, e); return;
-            case TweenKind.Rotation: Tr(c).Rotation = Slerp(c, e); return;
-            case TweenKind.LocalRotation: Tr(c).LocalRotation = Slerp(c, e); return;
-            case TweenKind.RotateBy: Tr(c).Rotation = Angles.FromEuler(new Vector3(c.To.X, c.To.Y, c.To.Z) * e) * Unpack(c.From); return;
-            case TweenKind.LocalRotateBy: Tr(c).LocalRotation = Unpack(c.From) * Angles.FromEuler(new Vector3(c.To.X, c.To.Y, c.To.Z) * e); return;
-            case TweenKind.ShakePosition: Tr(c).LocalPosition = new Vector3(c.From.X, c.From.Y, c.From.Z) + ShakeOffset(c, e); return;
-            case TweenKind.ShakeRotation: Tr(c).LocalRotation = Unpack(c.From) * Angles.FromEuler(ShakeOffset(c, e)); return;
-            case TweenKind.ShakeScale: Tr(c).LocalScale = new Vector3(c.From.X, c.From.Y, c.From.Z) + ShakeOffset(c, e); return;
+            case TweenKind.Position: Tr(target).Position = Lerp3(ref h, e); return;
+            case TweenKind.LocalPosition: Tr(target).LocalPosition = Lerp3(ref h, e); return;
+            case TweenKind.PositionX: { var t = Tr(target); var p = t.Position; p.X = LerpX(ref h, e); t.Position = p; return; }
+            case TweenKind.PositionY: { var t = Tr(target); var p = t.Position; p.Y = LerpX(ref h, e); t.Position = p; return; }
+            case TweenKind.PositionZ: { var t = Tr(target); var p = t.Position; p.Z = LerpX(ref h, e); t.Position = p; return; }
+            case TweenKind.LocalPositionX: { var t = Tr(target); var p = t.LocalPosition; p.X = LerpX(ref h, e); t.LocalPosition = p; return; }
+            case TweenKind.LocalPositionY: { var t = Tr(target); var p = t.LocalPosition; p.Y = LerpX(ref h, e); t.LocalPosition = p; return; }
+            case TweenKind.LocalPositionZ: { var t = Tr(target); var p = t.LocalPosition; p.Z = LerpX(ref h, e); t.LocalPosition = p; return; }
+            case TweenKind.Jump: { var x = _extras[_warm[id].Extra].Param; Tr(target).Position = Lerp3(ref h, e) + new Vector3(0, x.X * Hop(e, x.Y), 0); return; }
+            case TweenKind.LocalJump: { var x = _extras[_warm[id].Extra].Param; Tr(target).LocalPosition = Lerp3(ref h, e) + new Vector3(0, x.X * Hop(e, x.Y), 0); return; }
+            case TweenKind.LocalScale: Tr(target).LocalScale = Lerp3(ref h, e); return;
+            case TweenKind.Rotation: Tr(target).Rotation = Slerp(ref h, e); return;
+            case TweenKind.LocalRotation: Tr(target).LocalRotation = Slerp(ref h, e); return;
+            case TweenKind.RotateBy: Tr(target).Rotation = Angles.FromEuler(Xyz(h.To) * e) * Unpack(h.From); return;
+            case TweenKind.LocalRotateBy: Tr(target).LocalRotation = Unpack(h.From) * Angles.FromEuler(Xyz(h.To) * e); return;
+            case TweenKind.ShakePosition: Tr(target).LocalPosition = Xyz(h.From) + ShakeOffset(id, e); return;
+            case TweenKind.ShakeRotation: Tr(target).LocalRotation = Unpack(h.From) * Angles.FromEuler(ShakeOffset(id, e)); return;
+            case TweenKind.ShakeScale: Tr(target).LocalScale = Xyz(h.From) + ShakeOffset(id, e); return;
 
-            case TweenKind.MaterialColor: Mat(c).Color = LerpColor(c, e); return;
-            case TweenKind.MaterialAlpha: { var m = Mat(c); m.Color = m.Color.WithAlpha(LerpX(c, e)); return; }
-            case TweenKind.MaterialPropertyColor: Mat(c).SetColor(c.Property!, LerpColor(c, e)); return;
-            case TweenKind.MaterialPropertyAlpha: { var m = Mat(c); m.SetColor(c.Property!, m.GetColor(c.Property!).WithAlpha(LerpX(c, e))); return; }
+            case TweenKind.MaterialColor: Mat(target).Color = LerpColor(ref h, e); return;
+            case TweenKind.MaterialAlpha: { var m = Mat(target); m.Color = m.Color.WithAlpha(LerpX(ref h, e)); return; }
+            case TweenKind.MaterialPropertyColor: Mat(target).SetColor(PropertyOf(id), LerpColor(ref h, e)); return;
+            case TweenKind.MaterialPropertyAlpha: { var m = Mat(target); var p = PropertyOf(id); m.SetColor(p, m.GetColor(p).WithAlpha(LerpX(ref h, e))); return; }
 
-            case TweenKind.GraphicColor: Unsafe.As<Graphic>(target!).Color = LerpColor(c, e); return;
-            case TweenKind.GraphicAlpha: Unsafe.As<Graphic>(target!).Alpha = LerpX(c, e); return;
-            case TweenKind.ImageFill: Unsafe.As<Image>(target!).FillAmount = LerpX(c, e); return;
-            case TweenKind.GroupAlpha: Unsafe.As<CanvasGroup>(target!).Alpha = LerpX(c, e); return;
-            case TweenKind.SliderValue: Unsafe.As<Slider>(target!).Value = LerpX(c, e); return;
-            case TweenKind.AnchoredPosition: Unsafe.As<RectTransform>(target!).AnchoredPosition = Lerp2(c, e); return;
+            case TweenKind.GraphicColor: Unsafe.As<Graphic>(target!).Color = LerpColor(ref h, e); return;
+            case TweenKind.GraphicAlpha: Unsafe.As<Graphic>(target!).Alpha = LerpX(ref h, e); return;
+            case TweenKind.ImageFill: Unsafe.As<Image>(target!).FillAmount = LerpX(ref h, e); return;
+            case TweenKind.GroupAlpha: Unsafe.As<CanvasGroup>(target!).Alpha = LerpX(ref h, e); return;
+            case TweenKind.SliderValue: Unsafe.As<Slider>(target!).Value = LerpX(ref h, e); return;
+            case TweenKind.AnchoredPosition: Unsafe.As<RectTransform>(target!).AnchoredPosition = Lerp2(ref h, e); return;
         }
     }
 
     /// <summary>Writes a start value given by the caller at once, so nothing shows the old value for a frame.</summary>
-    internal static void SetFrom(TweenCore c, Vector4 from)
+    internal void SetFrom(int id, Vector4 from)
     {
-        c.From = from;
-        c.Flags |= TweenFlags.FromSet;
-        Apply(c, 0f);
+        ref var h = ref _hot[id];
+        h.From = from;
+        h.Flags |= TweenFlags.FromSet;
+        Apply(id, 0f);
     }
 
-    private static Transform Tr(TweenCore c) => Unsafe.As<Transform>(c.Target!);
+    private string PropertyOf(int id) => _extras[_warm[id].Extra].Property!;
 
-    private static Material Mat(TweenCore c) => Unsafe.As<Material>(c.Target!);
+    private static Transform Tr(object? target) => Unsafe.As<Transform>(target!);
 
-    private static float LerpX(TweenCore c, float e) => c.From.X + (c.To.X - c.From.X) * e;
+    private static Material Mat(object? target) => Unsafe.As<Material>(target!);
 
-    private static Vector2 Lerp2(TweenCore c, float e) => new(c.From.X + (c.To.X - c.From.X) * e, c.From.Y + (c.To.Y - c.From.Y) * e);
+    private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
 
-    private static Vector3 Lerp3(TweenCore c, float e)
+    private static float LerpX(ref TweenHot h, float e) => h.From.X + (h.To.X - h.From.X) * e;
+
+    private static Vector2 Lerp2(ref TweenHot h, float e) => new(h.From.X + (h.To.X - h.From.X) * e, h.From.Y + (h.To.Y - h.From.Y) * e);
+
+    private static Vector3 Lerp3(ref TweenHot h, float e)
     {
-        var v = Vector4.Lerp(c.From, c.To, e);
+        var v = Vector4.Lerp(h.From, h.To, e);
         return new Vector3(v.X, v.Y, v.Z);
     }
 
-    private static Color LerpColor(TweenCore c, float e)
+    private static Color LerpColor(ref TweenHot h, float e)
     {
-        var v = Vector4.Lerp(c.From, c.To, e);
+        var v = Vector4.Lerp(h.From, h.To, e);
         return new Color(v.X, v.Y, v.Z, v.W);
     }
 
-    private static Quaternion Slerp(TweenCore c, float e) => Quaternion.Normalize(Quaternion.Slerp(Unpack(c.From), Unpack(c.To), e));
+    private static Quaternion Slerp(ref TweenHot h, float e) => Quaternion.Normalize(Quaternion.Slerp(Unpack(h.From), Unpack(h.To), e));
 
     private static Quaternion Unpack(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
@@ -234,26 +260,27 @@ public sealed partial class TweenRunner
     /// the full swing by the cosine of a random angle up to it; with fade-out the swings shrink to nothing.
     /// The points come from a hash of the tween's seed, so a shake is a pure function of time (rewinds replay it).
     /// </summary>
-    private static Vector3 ShakeOffset(TweenCore c, float t)
+    private Vector3 ShakeOffset(int id, float t)
     {
-        var points = (int)c.Param2.X;
-        var x = Math.Clamp(t, 0f, 1f) * points;
-        var i = (int)x;
+        ref var x = ref _extras[_warm[id].Extra];
+        var points = (int)x.Param2.X;
+        var at = Math.Clamp(t, 0f, 1f) * points;
+        var i = (int)at;
         if (i >= points) return Vector3.Zero;
-        return Vector3.Lerp(ShakePoint(c, i, points), ShakePoint(c, i + 1, points), x - i);
+        return Vector3.Lerp(ShakePoint(ref x, i, points), ShakePoint(ref x, i + 1, points), at - i);
     }
 
-    private static Vector3 ShakePoint(TweenCore c, int k, int points)
+    private static Vector3 ShakePoint(ref TweenExtra x, int k, int points)
     {
         if (k <= 0 || k >= points) return Vector3.Zero;
-        var amplitude = c.Param2.Z > 0 ? 1f - (float)k / points : 1f;
+        var amplitude = x.Param2.Z > 0 ? 1f - (float)k / points : 1f;
         var side = (k & 1) == 1 ? 1f : -1f;
-        var spread = c.Param2.Y * Angles.Deg2Rad;
+        var spread = x.Param2.Y * Angles.Deg2Rad;
         var swing = new Vector3(
-            MathF.Cos(spread * Noise(c.Seed, k, 0)),
-            MathF.Cos(spread * Noise(c.Seed, k, 1)),
-            MathF.Cos(spread * Noise(c.Seed, k, 2)));
-        return new Vector3(c.Param.X, c.Param.Y, c.Param.Z) * swing * (side * amplitude);
+            MathF.Cos(spread * Noise(x.Seed, k, 0)),
+            MathF.Cos(spread * Noise(x.Seed, k, 1)),
+            MathF.Cos(spread * Noise(x.Seed, k, 2)));
+        return Xyz(x.Param) * swing * (side * amplitude);
     }
 
     /// <summary>A number in [0, 1) from a seed, a point and an axis (an integer hash; no generator state).</summary>

@@ -17,25 +17,41 @@ namespace Loam.Tweening;
 /// and ends itself when complete. A tween whose scene object or component was destroyed is killed at its next
 /// step. An exception thrown by a setter or callback is logged and kills the tween that raised it, so one broken
 /// callback cannot stop the others. Main thread only.
+/// <para>
+/// Tweens are slots in arrays of structs (see TweenStorage.cs). Any call out to a setter, getter or callback
+/// may start tweens and so grow those arrays: code here never keeps a reference into them across such a call.
+/// </para>
 /// </remarks>
 public sealed partial class TweenRunner : IEngineSystem
 {
     [ThreadStatic] private static Engine? _lastEngine;
     [ThreadStatic] private static TweenRunner? _lastRunner;
 
+    private const TweenFlags FastMask =
+        TweenFlags.FastStep | TweenFlags.Paused | TweenFlags.Nested | TweenFlags.HasUpdateCallback | TweenFlags.Unscaled;
+
+    private TweenHot[] _hot = new TweenHot[1];
+    private TweenWarm[] _warm = new TweenWarm[1];
+    private TweenExtra[] _extras = new TweenExtra[1];
+    private int _slotCount = 1;
+    private int[] _freeExtras = [];
+    private int _freeExtraCount;
+    private int _extraCount = 1;
+
     private readonly TweenList _scaled;
     private readonly TweenList _unscaled;
     private readonly TweenList _pending = new(64);
     private TweenList? _iterating;
-    private TweenCore[] _freeTweens = [];
-    private TweenCore[] _freeSequences = [];
+    // Free slots are chained through TweenWarm.NextOfTarget; the heads are the next ones handed out.
+    private int _freeTween;
+    private int _freeSequence;
     private int _freeTweenCount;
     private int _freeSequenceCount;
     // Chains of tweens by target, kept from the first question by target on (a runner nobody asks by target does
     // not pay for them when tweens start).
-    private readonly Dictionary<object, TweenCore> _byTarget = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, int> _byTarget = new(ReferenceEqualityComparer.Instance);
     private bool _indexed;
-    private TweenCore[] _targetScratch = new TweenCore[16];
+    private int[] _targetScratch = new int[16];
     private int[] _targetScratchVersions = new int[16];
     private int _targetScratchCount;
     private int _deadListed;
@@ -97,9 +113,9 @@ public sealed partial class TweenRunner : IEngineSystem
         get
         {
             var n = 0;
-            for (var i = 0; i < _scaled.Count; i++) if (IsTopLevel(_scaled.Items[i])) n++;
-            for (var i = 0; i < _unscaled.Count; i++) if (IsTopLevel(_unscaled.Items[i])) n++;
-            for (var i = 0; i < _pending.Count; i++) if (IsTopLevel(_pending.Items[i])) n++;
+            foreach (var list in (ReadOnlySpan<TweenList>)[_scaled, _unscaled, _pending])
+                for (var i = 0; i < list.Count; i++)
+                    if (IsTopLevel(list.Items[i])) n++;
             return n;
         }
     }
@@ -109,36 +125,80 @@ public sealed partial class TweenRunner : IEngineSystem
     {
         ArgumentOutOfRangeException.ThrowIfNegative(tweens);
         ArgumentOutOfRangeException.ThrowIfNegative(sequences);
-        if (tweens > TweenCapacity)
+        var moreTweens = Math.Max(0, tweens - TweenCapacity);
+        var moreSequences = Math.Max(0, sequences - SequenceCapacity);
+        if (moreTweens + moreSequences == 0) return;
+        EnsureSlots(_slotCount + moreTweens + moreSequences, exact: true);
+        // Extras for a sixteenth of the tweens and a few per sequence (its own and its items' parent links); the
+        // extra pool grows by itself past that, once.
+        EnsureFreeExtras(_freeExtraCount + moreTweens / 16 + 3 * moreSequences, exact: true);
+        if (moreTweens > 0)
         {
-            if (_freeTweens.Length < tweens) Array.Resize(ref _freeTweens, tweens);
-            Fill(_freeTweens, ref _freeTweenCount, tweens - TweenCapacity, isSequence: false);
+            Fill(ref _freeTween, ref _freeTweenCount, moreTweens, sequence: false);
             TweenCapacity = tweens;
         }
-        if (sequences > SequenceCapacity)
+        if (moreSequences > 0)
         {
-            if (_freeSequences.Length < sequences) Array.Resize(ref _freeSequences, sequences);
-            Fill(_freeSequences, ref _freeSequenceCount, sequences - SequenceCapacity, isSequence: true);
+            Fill(ref _freeSequence, ref _freeSequenceCount, moreSequences, sequence: true);
             SequenceCapacity = sequences;
         }
         _scaled.EnsureCapacity(TweenCapacity + SequenceCapacity);
     }
 
-    /// <summary>
-    /// Makes <paramref name="count"/> cores. The cold parts are made first and the cores after them, so the cores
-    /// lie next to each other in memory (a compacting collection keeps that order) and the frame pass streams
-    /// through them. They are stacked so that the first one made is the first one handed out.
-    /// </summary>
-    private void Fill(TweenCore[] stack, ref int top, int count, bool isSequence)
+    /// <summary>Makes <paramref name="count"/> slots and chains them free so that the first one made is the first one handed out.</summary>
+    private void Fill(ref int head, ref int count, int n, bool sequence)
     {
-        var colds = new TweenCold[count];
-        for (var i = 0; i < count; i++)
+        var first = _slotCount;
+        for (var i = 0; i < n; i++) MakeSlot(sequence);
+        for (var id = first + n - 1; id >= first; id--)
         {
-            colds[i] = new TweenCold(this);
-            if (isSequence) colds[i].Entries = new SequenceEntry[8];
+            _warm[id].NextOfTarget = head;
+            head = id;
         }
-        for (var i = count - 1; i >= 0; i--) stack[top + i] = new TweenCore(colds[count - 1 - i], isSequence);
-        top += count;
+        count += n;
+    }
+
+    private int MakeSlot(bool sequence)
+    {
+        if (_slotCount == _hot.Length) EnsureSlots(_slotCount + 1, exact: false);
+        var id = _slotCount++;
+        if (sequence)
+        {
+            var e = TakeExtra();
+            _extras[e].Entries = new SequenceEntry[8];
+            _warm[id].Extra = e;
+            _warm[id].State = TweenState.SequenceSlot;
+        }
+        return id;
+    }
+
+    private void EnsureSlots(int length, bool exact)
+    {
+        if (_hot.Length >= length) return;
+        if (!exact) length = Math.Max(length, _hot.Length * 2);
+        Array.Resize(ref _hot, length);
+        Array.Resize(ref _warm, length);
+    }
+
+    private void EnsureFreeExtras(int free, bool exact)
+    {
+        if (_freeExtraCount >= free) return;
+        var more = free - _freeExtraCount;
+        if (!exact) more = Math.Max(more, _extraCount);
+        if (_extras.Length < _extraCount + more) Array.Resize(ref _extras, _extraCount + more);
+        // Room for every extra, as all of them may come back.
+        if (_freeExtras.Length < _extras.Length) Array.Resize(ref _freeExtras, _extras.Length);
+        // Stacked so that the lowest one comes out first.
+        for (var e = _extraCount + more - 1; e >= _extraCount; e--) _freeExtras[_freeExtraCount++] = e;
+        _extraCount += more;
+    }
+
+    private int TakeExtra()
+    {
+        if (_freeExtraCount == 0) EnsureFreeExtras(1, exact: false);
+        var e = _freeExtras[--_freeExtraCount];
+        _extras[e].Loops = 1;
+        return e;
     }
 
     void IEngineSystem.AfterUpdate()
@@ -163,31 +223,90 @@ public sealed partial class TweenRunner : IEngineSystem
         }
     }
 
+    // ---- Slot access (for handles and the partial files) ---------------------------------------------------
+
+    internal ref TweenHot Hot(int id) => ref _hot[id];
+
+    internal ref TweenWarm Warm(int id) => ref _warm[id];
+
+    /// <summary>The tween's extra, taken from the pool if it has none yet. The reference is good until the next call out or the next extra taken.</summary>
+    internal ref TweenExtra Extra(int id)
+    {
+        var e = _warm[id].Extra;
+        if (e == 0)
+        {
+            e = TakeExtra();
+            _warm[id].Extra = e;
+        }
+        return ref _extras[e];
+    }
+
+    /// <summary>True while <paramref name="id"/> serves the tween that had <paramref name="version"/>.</summary>
+    internal bool IsCurrent(int id, int version) => (uint)id < (uint)_slotCount && _warm[id].Version == version;
+
+    internal bool Is(int id, TweenFlags flag) => (_hot[id].Flags & flag) != 0;
+
+    internal TweenHandle Handle(int id) => new(this, id, _warm[id].Version);
+
+    internal int LoopsOf(int id) => _warm[id].Extra is var e and not 0 ? _extras[e].Loops : 1;
+
+    internal int ParentOf(int id) => _warm[id].Extra is var e and not 0 ? _extras[e].Parent : 0;
+
+    internal float DurationOf(int id) => _warm[id].Duration;
+
+    internal float LastInsertOf(int id) => _warm[id].Extra is var e and not 0 ? _extras[e].LastInsert : 0f;
+
+    private bool IsAlive(int id) => (_warm[id].Version & 1) != 0;
+
+    private bool IsTopLevel(int id) => IsAlive(id) && (_hot[id].Flags & TweenFlags.Nested) == 0;
+
+    /// <summary>Seconds from the first frame to the end: the delay and every cycle (infinite for endless loops).</summary>
+    internal double TotalLength(int id)
+    {
+        var loops = LoopsOf(id);
+        return loops < 0 ? double.PositiveInfinity : _hot[id].Delay + Math.Max(1, loops) * (double)_warm[id].Duration;
+    }
+
+    /// <summary>True when the object or component the tween animates was destroyed.</summary>
+    private static bool TargetGone(object? target, TweenFlags flags) => (flags & TweenFlags.Life) switch
+    {
+        TweenFlags.LifeTransform => Unsafe.As<Transform>(target!).SceneObject.IsDestroyed,
+        TweenFlags.LifeObject => Unsafe.As<SceneObject>(target!).IsDestroyed,
+        TweenFlags.LifeComponent => Unsafe.As<Component>(target!).IsDestroyed,
+        _ => false,
+    };
+
+    private bool TargetGone(int id)
+    {
+        ref var h = ref _hot[id];
+        return TargetGone(h.Target, h.Flags);
+    }
+
     // ---- Making tweens -------------------------------------------------------------------------------------
 
     /// <summary>Tweens a float from the getter's value to <paramref name="end"/>.</summary>
     public TweenHandle To(Func<float> getter, Action<float> setter, float end, float duration) =>
-        Value(TweenKind.FloatAction, null, getter, setter, new Vector4(end, 0, 0, 0), duration);
+        Value(TweenKind.FloatAction, null, TweenFlags.None, getter, setter, new Vector4(end, 0, 0, 0), duration);
 
     /// <summary>Tweens a float of <paramref name="target"/>; static lambdas keep this free of allocations.</summary>
     public TweenHandle To<T>(T target, Func<T, float> getter, Action<T, float> setter, float end, float duration) where T : class =>
-        Value(TweenKind.FloatState, target, AsObject(getter), AsObject(setter), new Vector4(end, 0, 0, 0), duration);
+        Value(TweenKind.FloatState, target, LifeOf(target), AsObject(getter), AsObject(setter), new Vector4(end, 0, 0, 0), duration);
 
     /// <summary>Tweens a Vector2 from the getter's value to <paramref name="end"/>.</summary>
     public TweenHandle To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
-        Value(TweenKind.Vector2Action, null, getter, setter, new Vector4(end, 0, 0), duration);
+        Value(TweenKind.Vector2Action, null, TweenFlags.None, getter, setter, new Vector4(end, 0, 0), duration);
 
     /// <summary>Tweens a Vector2 of <paramref name="target"/>.</summary>
     public TweenHandle To<T>(T target, Func<T, Vector2> getter, Action<T, Vector2> setter, Vector2 end, float duration) where T : class =>
-        Value(TweenKind.Vector2State, target, AsObject(getter), AsObject(setter), new Vector4(end, 0, 0), duration);
+        Value(TweenKind.Vector2State, target, LifeOf(target), AsObject(getter), AsObject(setter), new Vector4(end, 0, 0), duration);
 
     /// <summary>Tweens a Vector3 from the getter's value to <paramref name="end"/>.</summary>
     public TweenHandle To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
-        Value(TweenKind.Vector3Action, null, getter, setter, new Vector4(end, 0), duration);
+        Value(TweenKind.Vector3Action, null, TweenFlags.None, getter, setter, new Vector4(end, 0), duration);
 
     /// <summary>Tweens a Vector3 of <paramref name="target"/>.</summary>
     public TweenHandle To<T>(T target, Func<T, Vector3> getter, Action<T, Vector3> setter, Vector3 end, float duration) where T : class =>
-        Value(TweenKind.Vector3State, target, AsObject(getter), AsObject(setter), new Vector4(end, 0), duration);
+        Value(TweenKind.Vector3State, target, LifeOf(target), AsObject(getter), AsObject(setter), new Vector4(end, 0), duration);
 
     /// <summary>
     /// Shakes a Vector3 of <paramref name="target"/> around the value it has when the shake starts (see
@@ -196,50 +315,53 @@ public sealed partial class TweenRunner : IEngineSystem
     public TweenHandle Shake<T>(T target, Func<T, Vector3> getter, Action<T, Vector3> setter, float duration, Vector3 strength,
         int vibrato = 10, float randomness = 90f, bool fadeOut = true) where T : class
     {
-        var c = Rent(sequence: false);
-        c.Kind = TweenKind.ShakeVector3State;
-        c.Getter = AsObject(getter);
-        c.Setter = AsObject(setter);
-        c.Duration = Sanitize(duration);
-        SetTargetCore(c, target);
-        c.Ease = Ease.Linear;
-        c.Param = new Vector4(strength, 0);
-        c.Param2 = new Vector4(Math.Max(0, vibrato), Math.Clamp(randomness, 0f, 180f), fadeOut ? 1 : 0, 0);
-        c.Seed = (uint)(GlobalRandom.Value * 16777215f) * 2654435761u;
-        return new TweenHandle(c, c.Version);
+        var id = Value(TweenKind.ShakeVector3State, target, LifeOf(target), AsObject(getter), AsObject(setter), default, duration).Slot;
+        SetShake(id, strength, vibrato, randomness, fadeOut);
+        return Handle(id);
+    }
+
+    /// <summary>Makes a tween a shake: linear unless told otherwise, its points drawn from a seed of its own.</summary>
+    internal void SetShake(int id, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    {
+        _hot[id].Ease = Ease.Linear;
+        ref var x = ref Extra(id);
+        x.Param = new Vector4(strength, 0);
+        x.Param2 = new Vector4(Math.Max(0, vibrato), Math.Clamp(randomness, 0f, 180f), fadeOut ? 1 : 0, 0);
+        x.Seed = (uint)(GlobalRandom.Value * 16777215f) * 2654435761u;
     }
 
     /// <summary>Tweens a colour (all four channels) from the getter's value to <paramref name="end"/>.</summary>
     public TweenHandle To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
-        Value(TweenKind.ColorAction, null, getter, setter, end.ToVector4(), duration);
+        Value(TweenKind.ColorAction, null, TweenFlags.None, getter, setter, end.ToVector4(), duration);
 
     /// <summary>Tweens a colour of <paramref name="target"/>.</summary>
     public TweenHandle To<T>(T target, Func<T, Color> getter, Action<T, Color> setter, Color end, float duration) where T : class =>
-        Value(TweenKind.ColorState, target, AsObject(getter), AsObject(setter), end.ToVector4(), duration);
+        Value(TweenKind.ColorState, target, LifeOf(target), AsObject(getter), AsObject(setter), end.ToVector4(), duration);
 
     /// <summary>Tweens a rotation along the shortest arc from the getter's value to <paramref name="end"/>.</summary>
     public TweenHandle To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
-        Value(TweenKind.QuaternionAction, null, getter, setter, Pack(end), duration);
+        Value(TweenKind.QuaternionAction, null, TweenFlags.None, getter, setter, Pack(end), duration);
 
     /// <summary>Tweens a rotation of <paramref name="target"/> along the shortest arc.</summary>
     public TweenHandle To<T>(T target, Func<T, Quaternion> getter, Action<T, Quaternion> setter, Quaternion end, float duration) where T : class =>
-        Value(TweenKind.QuaternionState, target, AsObject(getter), AsObject(setter), Pack(end), duration);
+        Value(TweenKind.QuaternionState, target, LifeOf(target), AsObject(getter), AsObject(setter), Pack(end), duration);
 
     /// <summary>Calls <paramref name="callback"/> after <paramref name="seconds"/>, in scaled or unscaled time.</summary>
     public TweenHandle Delay(float seconds, Action callback, bool unscaled = false) =>
-        MakeDelay(seconds, null, TweenCallback.Of(callback), unscaled);
+        MakeDelay(seconds, null, TweenFlags.None, TweenCallback.Of(callback), unscaled);
 
     /// <summary>Calls <paramref name="callback"/> with <paramref name="state"/> after <paramref name="seconds"/>; the state is the call's target (a destroyed scene object or component drops the call).</summary>
     public TweenHandle Delay<T>(float seconds, T state, Action<T> callback, bool unscaled = false) where T : class =>
-        MakeDelay(seconds, state, TweenCallback.Of(state, callback), unscaled);
+        MakeDelay(seconds, state, LifeOf(state), TweenCallback.Of(state, callback), unscaled);
 
     /// <summary>A new empty sequence; fill it in the same frame, before it starts playing.</summary>
     public Sequence Sequence()
     {
-        var c = Rent(sequence: true);
-        c.Kind = TweenKind.Sequence;
-        c.Ease = Ease.Linear;
-        return new Sequence(c, c.Version);
+        var id = Rent(sequence: true);
+        ref var h = ref _hot[id];
+        h.Kind = TweenKind.Sequence;
+        h.Ease = Ease.Linear;
+        return new Sequence(this, id, _warm[id].Version);
     }
 
     // ---- Controlling tweens by target ----------------------------------------------------------------------
@@ -274,28 +396,26 @@ public sealed partial class TweenRunner : IEngineSystem
     {
         if (target is not null) return ForEachOfTarget(target, action);
         var n = 0;
-        n += ForEachOf(_scaled, target, action);
-        n += ForEachOf(_unscaled, target, action);
-        n += ForEachOf(_pending, target, action);
+        n += ForEachIn(_scaled, action);
+        n += ForEachIn(_unscaled, action);
+        n += ForEachIn(_pending, action);
         return n;
     }
 
-    private int ForEachOf(TweenList list, object? target, TargetOp action)
+    private int ForEachIn(TweenList list, TargetOp action)
     {
-        var n = 0;
         _listWalks++;
         try
         {
-            n = WalkList(list, target, action);
+            return WalkList(list, action);
         }
         finally
         {
             _listWalks--;
         }
-        return n;
     }
 
-    private int WalkList(TweenList list, object? target, TargetOp action)
+    private int WalkList(TweenList list, TargetOp action)
     {
         var n = 0;
         // Indexing by position: kills never remove items (the pass does), and items added meanwhile are new.
@@ -303,17 +423,22 @@ public sealed partial class TweenRunner : IEngineSystem
         var count = list.Count;
         for (var i = 0; i < count && i < list.Count; i++)
         {
-            var c = list.Items[i];
-            if (!IsTopLevel(c) || (target is not null && !ReferenceEquals(c.Target, target))) continue;
-            switch (action)
-            {
-                case TargetOp.Kill: KillCore(c); break;
-                case TargetOp.Complete: CompleteCore(c); break;
-                case TargetOp.Count: if (c.Is(TweenFlags.Paused)) continue; break;
-            }
-            n++;
+            var id = list.Items[i];
+            if (!IsTopLevel(id)) continue;
+            if (Act(id, action)) n++;
         }
         return n;
+    }
+
+    /// <summary>Does <paramref name="action"/> to a top-level tween; false when it does not count (a paused one asked about).</summary>
+    private bool Act(int id, TargetOp action)
+    {
+        switch (action)
+        {
+            case TargetOp.Kill: KillCore(id); return true;
+            case TargetOp.Complete: CompleteCore(id); return true;
+            default: return !Is(id, TweenFlags.Paused);
+        }
     }
 
     /// <summary>
@@ -325,15 +450,15 @@ public sealed partial class TweenRunner : IEngineSystem
         if (!_indexed) BuildIndex();
         if (!_byTarget.TryGetValue(target, out var head)) return 0;
         var start = _targetScratchCount;
-        for (var c = head; c is not null; c = c.NextOfTarget)
+        for (var id = head; id != 0; id = _warm[id].NextOfTarget)
         {
             if (_targetScratchCount == _targetScratch.Length)
             {
                 Array.Resize(ref _targetScratch, _targetScratch.Length * 2);
                 Array.Resize(ref _targetScratchVersions, _targetScratch.Length);
             }
-            _targetScratch[_targetScratchCount] = c;
-            _targetScratchVersions[_targetScratchCount++] = c.Version;
+            _targetScratch[_targetScratchCount] = id;
+            _targetScratchVersions[_targetScratchCount++] = _warm[id].Version;
         }
         var end = _targetScratchCount;
         var n = 0;
@@ -341,20 +466,13 @@ public sealed partial class TweenRunner : IEngineSystem
         {
             for (var i = start; i < end; i++)
             {
-                var c = _targetScratch[i];
-                if (c.Version != _targetScratchVersions[i] || !IsTopLevel(c)) continue;
-                switch (action)
-                {
-                    case TargetOp.Kill: KillCore(c); break;
-                    case TargetOp.Complete: CompleteCore(c); break;
-                    case TargetOp.Count: if (c.Is(TweenFlags.Paused)) continue; break;
-                }
-                n++;
+                var id = _targetScratch[i];
+                if (_warm[id].Version != _targetScratchVersions[i] || !IsTopLevel(id)) continue;
+                if (Act(id, action)) n++;
             }
         }
         finally
         {
-            Array.Clear(_targetScratch, start, end - start);
             _targetScratchCount = start;
         }
         return n;
@@ -362,55 +480,92 @@ public sealed partial class TweenRunner : IEngineSystem
 
     // ---- Pools and lists -----------------------------------------------------------------------------------
 
-    internal TweenHandle Value(TweenKind kind, object? target, object? getter, object setter, Vector4 end, float duration)
+    internal TweenHandle Value(TweenKind kind, object? target, TweenFlags life, object? getter, object setter, Vector4 end, float duration)
     {
-        var c = Rent(sequence: false);
-        c.Kind = kind;
-        c.Getter = getter;
-        c.Setter = setter;
-        c.To = end;
-        c.Duration = Sanitize(duration);
-        SetTargetCore(c, target);
-        return new TweenHandle(c, c.Version);
+        var id = Rent(sequence: false);
+        ref var h = ref _hot[id];
+        h.Kind = kind;
+        h.Setter = setter;
+        h.To = end;
+        ref var w = ref _warm[id];
+        w.Getter = getter;
+        w.Duration = Sanitize(duration);
+        if (target is not null) Give(id, target, life);
+        return new TweenHandle(this, id, w.Version);
     }
 
-    /// <summary>A tween of a shortcut kind that writes to <paramref name="target"/> itself.</summary>
-    internal TweenCore Shortcut(TweenKind kind, object target, Vector4 end, float duration)
+    /// <summary>A tween of a shortcut kind that writes to <paramref name="target"/> itself; returns its slot.</summary>
+    internal int Shortcut(TweenKind kind, object target, TweenFlags life, Vector4 end, float duration)
     {
-        var c = Rent(sequence: false);
-        c.Kind = kind;
-        c.To = end;
-        c.Duration = Sanitize(duration);
-        SetTargetCore(c, target);
-        return c;
+        var id = Rent(sequence: false);
+        ref var h = ref _hot[id];
+        h.Kind = kind;
+        h.To = end;
+        _warm[id].Duration = Sanitize(duration);
+        Give(id, target, life);
+        return id;
     }
 
-    private TweenHandle MakeDelay(float seconds, object? state, TweenCallback callback, bool unscaled)
+    private TweenHandle MakeDelay(float seconds, object? state, TweenFlags life, TweenCallback callback, bool unscaled)
     {
-        var c = Rent(sequence: false);
-        SetTargetCore(c, state);
-        c.Kind = TweenKind.Empty;
-        c.Ease = Ease.Linear;
-        c.Duration = Sanitize(seconds);
-        c.OnComplete = callback;
-        SetUnscaledCore(c, unscaled);
-        return new TweenHandle(c, c.Version);
+        var id = Rent(sequence: false);
+        if (state is not null) Give(id, state, life);
+        ref var h = ref _hot[id];
+        h.Kind = TweenKind.Empty;
+        h.Ease = Ease.Linear;
+        _warm[id].Duration = Sanitize(seconds);
+        if (callback.IsSet) Extra(id).OnComplete = callback;
+        SetUnscaledCore(id, unscaled);
+        return Handle(id);
     }
 
-    internal void SetTargetCore(TweenCore c, object? target)
+    /// <summary>What ends a tween of <paramref name="target"/>, from its static type where that decides it.</summary>
+    internal static TweenFlags LifeOf<T>(T target) where T : class => TargetLife<T>.Ask ? LifeOf((object?)target) : TargetLife<T>.Known;
+
+    private static TweenFlags LifeOf(object? target) => target switch
     {
-        if (ReferenceEquals(c.Target, target)) return;
-        Unlink(c);
-        c.Target = target;
-        if (target is not null && _indexed) Link(c, target);
-        c.LifeObject = null;
-        c.LifeComponent = null;
-        switch (target)
-        {
-            case Transform t: c.LifeObject = t.SceneObject; break;
-            case SceneObject o: c.LifeObject = o; break;
-            case Component comp: c.LifeComponent = comp; break;
-        }
+        null => TweenFlags.None,
+        Transform => TweenFlags.LifeTransform,
+        SceneObject => TweenFlags.LifeObject,
+        Component => TweenFlags.LifeComponent,
+        _ => TweenFlags.None,
+    };
+
+    /// <summary>
+    /// Whether a target of static type <typeparamref name="T"/> is a scene object, a transform or a component, where
+    /// the type alone decides it: any class derived from an unrelated class is none of them. An interface, or a
+    /// class those three derive from, leaves it to the target itself.
+    /// </summary>
+    private static class TargetLife<T>
+    {
+        public static readonly TweenFlags Known =
+            typeof(Component).IsAssignableFrom(typeof(T)) ? TweenFlags.LifeComponent
+            : typeof(T) == typeof(Transform) ? TweenFlags.LifeTransform
+            : typeof(T) == typeof(SceneObject) ? TweenFlags.LifeObject
+            : TweenFlags.None;
+
+        public static readonly bool Ask = typeof(T).IsInterface || (Known == TweenFlags.None &&
+            (typeof(T).IsAssignableFrom(typeof(Transform)) || typeof(T).IsAssignableFrom(typeof(SceneObject)) || typeof(T).IsAssignableFrom(typeof(Component))));
+    }
+
+    /// <summary>Gives a freshly rented slot its target.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Give(int id, object target, TweenFlags life)
+    {
+        ref var h = ref _hot[id];
+        h.Target = target;
+        h.Flags |= life;
+        if (_indexed) Link(id, target);
+    }
+
+    internal void SetTargetCore(int id, object? target)
+    {
+        if (ReferenceEquals(_hot[id].Target, target)) return;
+        Unlink(id);
+        ref var h = ref _hot[id];
+        h.Target = target;
+        h.Flags = (h.Flags & ~TweenFlags.Life) | LifeOf(target);
+        if (target is not null && _indexed) Link(id, target);
     }
 
     /// <summary>Chains every listed tween to its target, in list order (the order the frame pass meets them).</summary>
@@ -419,100 +574,138 @@ public sealed partial class TweenRunner : IEngineSystem
         _indexed = true;
         foreach (var list in (ReadOnlySpan<TweenList>)[_scaled, _unscaled, _pending])
             for (var i = 0; i < list.Count; i++)
-                if (list.Items[i] is { Alive: true, Target: { } target } c && c.PreviousOfTarget is null) Link(c, target);
+            {
+                var id = list.Items[i];
+                if (IsAlive(id) && _hot[id].Target is { } target && _warm[id].PreviousOfTarget == 0) Link(id, target);
+            }
     }
 
-    private void Link(TweenCore c, object target)
+    private void Link(int id, object target)
     {
-        c.NextOfTarget = null;
+        _warm[id].NextOfTarget = 0;
         if (_byTarget.TryGetValue(target, out var head))
         {
-            var last = head.PreviousOfTarget!;
-            last.NextOfTarget = c;
-            c.PreviousOfTarget = last;
-            head.PreviousOfTarget = c;
+            var last = _warm[head].PreviousOfTarget;
+            _warm[last].NextOfTarget = id;
+            _warm[id].PreviousOfTarget = last;
+            _warm[head].PreviousOfTarget = id;
         }
         else
         {
-            c.PreviousOfTarget = c;
-            _byTarget.Add(target, c);
+            _warm[id].PreviousOfTarget = id;
+            _byTarget.Add(target, id);
         }
     }
 
-    private void Unlink(TweenCore c)
+    private void Unlink(int id)
     {
-        if (c.PreviousOfTarget is null || c.Target is not { } target) return;
+        ref var w = ref _warm[id];
+        if (w.PreviousOfTarget == 0 || _hot[id].Target is not { } target) return;
         var head = _byTarget[target];
-        var next = c.NextOfTarget;
-        if (head == c)
+        var next = w.NextOfTarget;
+        var previous = w.PreviousOfTarget;
+        if (head == id)
         {
-            if (next is null) _byTarget.Remove(target);
+            if (next == 0) _byTarget.Remove(target);
             else
             {
-                next.PreviousOfTarget = c.PreviousOfTarget;
+                _warm[next].PreviousOfTarget = previous;
                 _byTarget[target] = next;
             }
         }
         else
         {
-            c.PreviousOfTarget!.NextOfTarget = next;
-            (next ?? head).PreviousOfTarget = c.PreviousOfTarget;
+            _warm[previous].NextOfTarget = next;
+            _warm[next == 0 ? head : next].PreviousOfTarget = previous;
         }
-        c.NextOfTarget = c.PreviousOfTarget = null;
+        w.NextOfTarget = w.PreviousOfTarget = 0;
     }
 
-    internal static void SetUnscaledCore(TweenCore c, bool unscaled) => c.Set(TweenFlags.Unscaled, unscaled);
+    internal void SetUnscaledCore(int id, bool unscaled)
+    {
+        ref var h = ref _hot[id];
+        if (unscaled) h.Flags |= TweenFlags.Unscaled;
+        else h.Flags &= ~TweenFlags.Unscaled;
+    }
 
     private static float Sanitize(float seconds) => float.IsNaN(seconds) || seconds < 0f ? 0f : seconds;
 
-    private static bool IsTopLevel(TweenCore c) => c.Alive && !c.Is(TweenFlags.Nested);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Rent(bool sequence)
+    {
+        int id;
+        if (!sequence && _freeTweenCount > 0)
+        {
+            id = _freeTween;
+            _freeTween = _warm[id].NextOfTarget;
+            _freeTweenCount--;
+        }
+        else id = RentRare(sequence);
+        ref var w = ref _warm[id];
+        w.NextOfTarget = 0;
+        w.Version++;
+        ref var h = ref _hot[id];
+        h.Ease = DefaultEase;
+        if (DefaultUnscaled)
+        {
+            h.Flags = TweenFlags.Unscaled | TweenFlags.InList | TweenFlags.InUnscaledList;
+            (_iterating == _unscaled ? _pending : _unscaled).Add(id);
+        }
+        else
+        {
+            h.Flags = TweenFlags.InList;
+            (_iterating == _scaled ? _pending : _scaled).Add(id);
+        }
+        return id;
+    }
 
-    private TweenCore Rent(bool sequence)
+    /// <summary>A sequence slot, or a tween slot from a dry pool: reclaimed from the frame lists, or made anew.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int RentRare(bool sequence)
     {
         // Killed tweens wait in the frame lists for the next pass; when enough of them wait and the pool ran dry,
         // they come back now, so that killing and starting between frames does not grow the pool.
         if ((sequence ? _freeSequenceCount : _freeTweenCount) == 0 && !_updating && _listWalks == 0 && _deadListed * 8 >= _scaled.Count + _unscaled.Count && _deadListed > 0)
             Reclaim();
-        TweenCore c;
+        int id;
         if (sequence)
         {
-            if (_freeSequenceCount > 0) c = _freeSequences[--_freeSequenceCount];
-            else
+            if (_freeSequenceCount == 0)
             {
                 if (!_warnedSequences) Log.Warning($"More than {SequenceCapacity} sequences are alive at once; the pool grows. Raise the capacity at start to keep play free of allocations.");
                 _warnedSequences = true;
-                c = new TweenCore(this, isSequence: true);
+                Fill(ref _freeSequence, ref _freeSequenceCount, 1, sequence: true);
                 SequenceCapacity++;
             }
+            id = _freeSequence;
+            _freeSequence = _warm[id].NextOfTarget;
+            _freeSequenceCount--;
         }
         else
         {
-            if (_freeTweenCount > 0) c = _freeTweens[--_freeTweenCount];
-            else
+            if (_freeTweenCount == 0)
             {
                 if (!_warnedTweens) Log.Warning($"More than {TweenCapacity} tweens are alive at once; the pool grows. Raise the capacity at start to keep play free of allocations.");
                 _warnedTweens = true;
-                c = new TweenCore(this, isSequence: false);
+                Fill(ref _freeTween, ref _freeTweenCount, 1, sequence: false);
                 TweenCapacity++;
             }
+            id = _freeTween;
+            _freeTween = _warm[id].NextOfTarget;
+            _freeTweenCount--;
         }
-        c.Version++;
-        c.Alive = true;
-        c.Ease = DefaultEase;
-        c.Loops = 1;
-        if (DefaultUnscaled) c.Flags |= TweenFlags.Unscaled;
-        AddToList(c);
-        return c;
+        return id;
     }
 
-    private void AddToList(TweenCore c)
+    private void AddToList(int id)
     {
-        var unscaled = c.Is(TweenFlags.Unscaled);
-        c.Flags |= TweenFlags.InList;
-        c.Set(TweenFlags.InUnscaledList, unscaled);
+        ref var h = ref _hot[id];
+        var unscaled = (h.Flags & TweenFlags.Unscaled) != 0;
+        h.Flags |= unscaled ? TweenFlags.InList | TweenFlags.InUnscaledList : TweenFlags.InList;
+        if (!unscaled) h.Flags &= ~TweenFlags.InUnscaledList;
         var list = unscaled ? _unscaled : _scaled;
         // The list being walked must keep its array; what joins it waits until the walk ends.
-        (list == _iterating ? _pending : list).Add(c);
+        (list == _iterating ? _pending : list).Add(id);
     }
 
     /// <summary>Frees the killed tweens the frame lists still hold, keeping the order of the others.</summary>
@@ -528,33 +721,52 @@ public sealed partial class TweenRunner : IEngineSystem
         var write = 0;
         for (var read = 0; read < list.Count; read++)
         {
-            var c = items[read];
-            if (c.Alive)
+            var id = items[read];
+            if (IsAlive(id))
             {
-                items[write++] = c;
+                items[write++] = id;
                 continue;
             }
-            c.Flags &= ~(TweenFlags.InList | TweenFlags.InUnscaledList);
+            _hot[id].Flags &= ~(TweenFlags.InList | TweenFlags.InUnscaledList);
             _deadListed--;
-            Free(c);
+            Free(id);
         }
-        Array.Clear(items, write, list.Count - write);
         list.Count = write;
     }
 
-    private void Free(TweenCore c)
+    /// <summary>Clears a slot for reuse (references are dropped so free slots keep nothing alive) and chains it free.</summary>
+    private void Free(int id)
     {
-        Unlink(c);
-        c.Reset();
-        if (c.IsSequenceCore)
+        Unlink(id);
+        _hot[id] = default;
+        ref var w = ref _warm[id];
+        w.Getter = null;
+        w.Duration = 0;
+        if ((w.State & TweenState.SequenceSlot) != 0)
         {
-            if (_freeSequenceCount == _freeSequences.Length) Array.Resize(ref _freeSequences, Math.Max(4, _freeSequences.Length * 2));
-            _freeSequences[_freeSequenceCount++] = c;
+            ref var x = ref _extras[w.Extra];
+            var entries = x.Entries!;
+            Array.Clear(entries, 0, x.EntryCount);
+            x = default;
+            x.Entries = entries;
+            x.Loops = 1;
+            w.State = TweenState.SequenceSlot;
+            w.NextOfTarget = _freeSequence;
+            _freeSequence = id;
+            _freeSequenceCount++;
         }
         else
         {
-            if (_freeTweenCount == _freeTweens.Length) Array.Resize(ref _freeTweens, Math.Max(4, _freeTweens.Length * 2));
-            _freeTweens[_freeTweenCount++] = c;
+            if (w.Extra != 0)
+            {
+                _extras[w.Extra] = default;
+                _freeExtras[_freeExtraCount++] = w.Extra;
+                w.Extra = 0;
+            }
+            w.State = TweenState.None;
+            w.NextOfTarget = _freeTween;
+            _freeTween = id;
+            _freeTweenCount++;
         }
     }
 
@@ -575,11 +787,11 @@ public sealed partial class TweenRunner : IEngineSystem
                 }
                 catch (Exception ex)
                 {
-                    var c = list.Items[list.Read];
+                    var id = list.Items[list.Read];
                     Log.Error($"A tween callback or setter threw; the tween is killed. {ex}");
-                    try { KillCore(c); }
+                    try { KillCore(id); }
                     catch (Exception inner) { Log.Error($"The kill callback of the same tween threw as well. {inner}"); }
-                    Leave(c);
+                    Leave(id);
                     list.Read++;
                 }
             }
@@ -588,12 +800,9 @@ public sealed partial class TweenRunner : IEngineSystem
         {
             _iterating = null;
         }
-        var write = list.Write;
-        Array.Clear(list.Items, write, n - write);
-        list.Count = write;
+        list.Count = list.Write;
         // Tweens made during the pass wait for the next one.
         for (var i = 0; i < _pending.Count; i++) list.Add(_pending.Items[i]);
-        Array.Clear(_pending.Items, 0, _pending.Count);
         _pending.Count = 0;
     }
 
@@ -612,62 +821,72 @@ public sealed partial class TweenRunner : IEngineSystem
         {
             list.Read = read;
             list.Write = write;
-            var c = items[read];
-            var flags = c.Flags & (TweenFlags.FastStep | TweenFlags.Paused | TweenFlags.Nested | TweenFlags.HasUpdateCallback | TweenFlags.Unscaled);
-            if (flags == fast && c.Alive && !c.TargetGone)
+            var id = items[read];
+            // Read the array afresh for every tween: a setter or callback of the one before may have grown it.
+            ref var h = ref _hot[id];
+            var flags = h.Flags;
+            if ((flags & FastMask) == fast && ((flags & TweenFlags.Life) == 0 || !TargetGone(h.Target, flags)))
             {
                 // Most tweens on most frames: one cycle, under way, nothing to call but the setter.
-                var elapsed = c.Elapsed + dt;
-                var t = (elapsed - c.Delay) * c.InverseDuration;
+                var elapsed = h.Elapsed + dt;
+                var t = (elapsed - h.Delay) * h.InverseDuration;
                 if (t < 1.0)
                 {
-                    c.Elapsed = elapsed;
+                    h.Elapsed = elapsed;
                     var k = (float)t;
-                    var eased = Eased(c.Ease, k);
-                    if (c.Kind == TweenKind.FloatState) Unsafe.As<Action<object, float>>(c.Setter!)(c.Target!, c.From.X + (c.To.X - c.From.X) * eased);
-                    else Apply(c, eased);
-                    if (write != read) items[write] = c;
+                    var eased = Eased(h.Ease, k);
+                    if (h.Kind == TweenKind.FloatState) Unsafe.As<Action<object, float>>(h.Setter!)(h.Target!, h.From.X + (h.To.X - h.From.X) * eased);
+                    else Apply(id, eased);
+                    if (write != read) items[write] = id;
                     write++;
                     continue;
                 }
             }
-            if (c.Alive && !c.Is(TweenFlags.Nested) && c.Is(TweenFlags.Unscaled) == unscaled)
+            if (Serves(id, unscaled))
             {
-                if (!c.Is(TweenFlags.Paused)) Step(c, dt);
-                if (c.Alive && !c.Is(TweenFlags.Nested) && c.Is(TweenFlags.Unscaled) == unscaled)
+                if (!Is(id, TweenFlags.Paused)) Step(id, dt);
+                if (Serves(id, unscaled))
                 {
-                    if (write != read) items[write] = c;
+                    if (write != read) items[write] = id;
                     write++;
                     continue;
                 }
             }
-            Leave(c);
+            Leave(id);
         }
         list.Read = read;
         list.Write = write;
     }
 
-    /// <summary>A core leaves a frame list: freed when it ended, moved when it changed its clock, kept when a sequence took it.</summary>
-    private void Leave(TweenCore c)
+    /// <summary>True while the frame pass of the given clock drives the tween: alive, top-level, on that clock.</summary>
+    private bool Serves(int id, bool unscaled)
     {
-        c.Flags &= ~(TweenFlags.InList | TweenFlags.InUnscaledList);
-        if (!c.Alive)
-        {
-            // Every core that ended while listed was counted when it was killed.
-            _deadListed--;
-            Free(c);
-        }
-        else if (!c.Is(TweenFlags.Nested)) AddToList(c);
+        if (!IsAlive(id)) return false;
+        var flags = _hot[id].Flags;
+        return (flags & TweenFlags.Nested) == 0 && ((flags & TweenFlags.Unscaled) != 0) == unscaled;
     }
 
-    private void Step(TweenCore c, float dt)
+    /// <summary>A slot leaves a frame list: freed when its tween ended, moved when it changed its clock, kept when a sequence took it.</summary>
+    private void Leave(int id)
     {
-        if (c.TargetGone)
+        _hot[id].Flags &= ~(TweenFlags.InList | TweenFlags.InUnscaledList);
+        if (!IsAlive(id))
         {
-            KillCore(c);
+            // Every tween that ended while listed was counted when it was killed.
+            _deadListed--;
+            Free(id);
+        }
+        else if (!Is(id, TweenFlags.Nested)) AddToList(id);
+    }
+
+    private void Step(int id, float dt)
+    {
+        if (TargetGone(id))
+        {
+            KillCore(id);
             return;
         }
-        if (MoveTo(c, c.Elapsed + dt) && c.Is(TweenFlags.Completed)) KillCore(c);
+        if (MoveTo(id, _hot[id].Elapsed + dt) && Is(id, TweenFlags.Completed)) KillCore(id);
     }
 
     private static Vector4 Pack(Quaternion q) => new(q.X, q.Y, q.Z, q.W);

@@ -119,6 +119,65 @@ public class ControlTests
         Assert.Equal(0, f.Runner.ActiveCount);
     }
 
+    /// <summary>
+    /// Tweens live in arrays that a pool running dry grows: a getter, setter or callback that starts tweens in the
+    /// middle of a move must not leave the move writing to the storage it had before the growth.
+    /// </summary>
+    [Theory]
+    [InlineData("getter")]
+    [InlineData("setter")]
+    [InlineData("start")]
+    [InlineData("update")]
+    [InlineData("sequence callback")]
+    public void StorageThatGrowsDuringAMoveKeepsEveryTweenOnItsCourse(string where)
+    {
+        var runner = new TweenRunner(4, 1);
+        var grown = false;
+        var started = new List<Box>();
+        void Grow()
+        {
+            if (grown) return;
+            grown = true;
+            for (var i = 0; i < 200; i++)
+            {
+                var b = new Box();
+                started.Add(b);
+                runner.To(b, Box.Get, Box.SetValue, 2f, 0.5f).SetEase(Ease.Linear).SetLoops(2).OnComplete(b, static x => x.Writes = -1);
+            }
+        }
+        var box = new Box { Value = -1f };
+        var before = new Box();
+        var after = new Box();
+        var log = new List<string>();
+        runner.To(before, Box.Get, Box.SetValue, 1f, 1f).SetEase(Ease.Linear);
+        var tween = where switch
+        {
+            "getter" => runner.To(box, b => { Grow(); return b.Value; }, Box.SetValue, 1f, 1f),
+            "setter" => runner.To(box, Box.Get, (b, v) => { Grow(); b.Value = v; }, 1f, 1f),
+            _ => runner.To(box, Box.Get, Box.SetValue, 1f, 1f),
+        };
+        tween.SetEase(Ease.Linear).SetDelay(0.25f).OnComplete(() => log.Add("complete"));
+        if (where == "start") tween.OnStart(Grow);
+        if (where == "update") tween.OnUpdate(Grow);
+        if (where == "sequence callback")
+        {
+            var child = runner.To(after, Box.Get, Box.SetValue, 1f, 1f).SetEase(Ease.Linear);
+            runner.Sequence().InsertCallback(0.25f, Grow).Insert(0.25f, child).OnComplete(() => log.Add("sequence"));
+        }
+        else runner.To(after, Box.Get, Box.SetValue, 1f, 1f).SetEase(Ease.Linear).SetDelay(0.25f);
+
+        for (var frame = 0; frame < 3; frame++) runner.Update(0.25f, 0.25f);
+
+        Assert.True(grown);
+        Assert.Equal((0.75f, 0f, 0.5f), (before.Value, box.Value, after.Value));
+        Assert.Equal(0.75f, tween.Elapsed);
+        for (var frame = 0; frame < 8; frame++) runner.Update(0.25f, 0.25f);
+        Assert.Equal((1f, 1f, 1f), (before.Value, box.Value, after.Value));
+        Assert.Equal(where == "sequence callback" ? ["complete", "sequence"] : ["complete"], log);
+        Assert.All(started, b => Assert.Equal((2f, -1), (b.Value, b.Writes)));
+        Assert.Equal(0, runner.ActiveCount);
+    }
+
     [Fact]
     public void CompletingATweenFromItsOwnCallbacksEndsItOnce()
     {
