@@ -5,6 +5,7 @@ using Graft.Launch;
 using Loam.Hosting;
 using Loam.Input;
 using Loam.Splines;
+using Loam.UI;
 
 namespace Graft.Bench;
 
@@ -43,13 +44,16 @@ internal static class FrameBench
             host.Step();
         }
         for (var i = 0; i < 2000; i++) Frame();
+        var canvases = CanvasRegistry.For(host.Engine);
+        var walks = canvases.All.Sum(c => c.Walks);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++) Frame();
         clock.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        walks = canvases.All.Sum(c => c.Walks) - walks;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"level {level}: {frames} frames, {1e6 * clock.Elapsed.TotalSeconds / frames:0.00} us and {(double)bytes / frames:0.0} B a frame"));
+            $"level {level}: {frames} frames, {1e6 * clock.Elapsed.TotalSeconds / frames:0.00} us and {(double)bytes / frames:0.0} B a frame; {canvases.All.Count} canvases, {(double)walks / frames:0.00} walked a frame"));
         return 0;
     }
 }

@@ -85,7 +85,20 @@ public abstract class Component
     /// <inheritdoc/>
     public override string ToString() => _sceneObject is null ? GetType().Name : $"{GetType().Name}({_sceneObject.Path})";
 
-    internal void Attach(SceneObject owner) => _sceneObject = owner;
+    internal void Attach(SceneObject owner)
+    {
+        _sceneObject = owner;
+        OnAttached();
+    }
+
+    /// <summary>Called once the component sits on its object, before anything else.</summary>
+    internal virtual void OnAttached() { }
+
+    /// <summary>
+    /// True for the parts of a UI tree that its layout reads (rectangles, graphics, groups, canvases): their object
+    /// tells the tree's watchers whenever one of them is enabled or disabled.
+    /// </summary>
+    internal virtual bool ShapesLayout => false;
 
     /// <summary>Brings the component to active-and-enabled if its object and flag allow it.</summary>
     internal void Activate()
@@ -100,6 +113,7 @@ public abstract class Component
         }
         if (!_enabled) return;
         _active = true;
+        if (ShapesLayout) so.NotifyTreeChanged();
         engine?.Loop.Register(this);
         try
         {
@@ -129,6 +143,7 @@ public abstract class Component
     {
         if (!_active) return;
         _active = false;
+        if (ShapesLayout) _sceneObject?.NotifyTreeChanged();
         _sceneObject?.Engine?.Loop.Unregister(this);
         OnDisable();
     }

@@ -194,6 +194,20 @@ public sealed class SceneObject
         if (_components.Remove(component)) ComponentsVersion++;
     }
 
+    /// <summary>
+    /// Told when this object or anything below it changes in a way that a layout of the tree reads (objects moved to
+    /// other parents or reordered, layout parts enabled or disabled, shown or hidden with their objects, or changed);
+    /// the canvases on this object listen here, so that they lay out and gather their trees again only when something
+    /// changed.
+    /// </summary>
+    internal Action? TreeWatchers;
+
+    /// <summary>Tells the watchers of this object and of every object above it that the tree changed here.</summary>
+    internal void NotifyTreeChanged()
+    {
+        for (var t = Transform; t is not null; t = t.Parent) t.SceneObject.TreeWatchers?.Invoke();
+    }
+
     /// <summary>Grows whenever a component is added or removed, so that what was found among them can be kept until then.</summary>
     internal int ComponentsVersion { get; private set; }
 

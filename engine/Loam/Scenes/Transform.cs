@@ -57,8 +57,16 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+            PositionWritten?.Invoke();
+        }
     }
+
+    /// <summary>Called after every write of <see cref="LocalPosition"/> (a layout that owns the position listens).</summary>
+    internal Action? PositionWritten;
 
     public Quaternion LocalRotation
     {
@@ -191,6 +199,7 @@ public sealed class Transform
         }
 
         var oldScene = SceneObject.Scene;
+        _parent?.SceneObject.NotifyTreeChanged();
         if (_parent is not null) _parent._children.Remove(this);
         else oldScene?.RemoveRoot(SceneObject);
 
@@ -209,6 +218,7 @@ public sealed class Transform
         }
         MarkDirty();
         SceneObject.OnParentChanged();
+        SceneObject.NotifyTreeChanged();
     }
 
     /// <summary>Moves this transform to the given sibling position.</summary>
@@ -217,6 +227,7 @@ public sealed class Transform
         if (_parent is null) return;
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        _parent.SceneObject.NotifyTreeChanged();
     }
 
     /// <summary>Finds a descendant by a slash-separated path of names ("Body/Hand_L").</summary>

@@ -16,6 +16,9 @@ public sealed class Canvas : Component
 {
     private readonly List<CanvasItem> _items = new();
     private RectTransform? _rect;
+    private Action? _treeChanged;
+    private bool _stale = true;
+    private (Vector2 Pixels, float Scale, bool RootScreen) _laidOutFor;
 
     /// <summary>Where the canvas is drawn.</summary>
     public RenderMode RenderMode = RenderMode.ScreenSpaceOverlay;
@@ -131,18 +134,54 @@ public sealed class Canvas : Component
     /// <summary>
     /// Lays the tree out (writing every element's transform) and collects its visible graphics in drawing order with
     /// the canvas groups' combined alpha, interactable and blocking flags. The UI system calls it every frame; the
-    /// drawing and the pointer queries read <see cref="Items"/>.
+    /// drawing and the pointer queries read <see cref="Items"/>. The tree is walked again only when something in it
+    /// changed since the last walk (see <see cref="SceneObject.NotifyTreeChanged"/>) or the canvas's size or scale did.
     /// </summary>
     public void Refresh()
     {
+        if (!IsAttached || !SceneObject.ActiveInHierarchy)
+        {
+            _items.Clear();
+            _stale = true;
+            return;
+        }
+        var rootScreen = IsRootScreenCanvas;
+        if (rootScreen) PlaceRoot();
+        var laidOutFor = (PixelSize, ScaleFactor, rootScreen);
+        if (!_stale && laidOutFor == _laidOutFor) return;
+        // Cleared before the walk, so that a change made while it runs is walked the next time.
+        _stale = false;
+        _laidOutFor = laidOutFor;
         _items.Clear();
-        if (!IsAttached || !SceneObject.ActiveInHierarchy) return;
-        if (IsRootScreenCanvas) PlaceRoot();
+        Walks++;
         Walk(SceneObject, 1f, true, true);
     }
 
+    /// <summary>How many times the tree was walked (for tests and benchmarks).</summary>
+    internal int Walks { get; private set; }
+
+    /// <summary>Makes the next <see cref="Refresh"/> walk the tree whatever changed.</summary>
+    internal void MarkStale() => _stale = true;
+
     /// <inheritdoc/>
-    protected internal override void OnEnable() => CanvasRegistry.For(Engine).Add(this);
+    internal override bool ShapesLayout => true;
+
+    /// <inheritdoc/>
+    protected internal override void OnEnable()
+    {
+        if (_treeChanged is null)
+        {
+            _treeChanged = MarkStale;
+            SceneObject.TreeWatchers += _treeChanged;
+        }
+        CanvasRegistry.For(Engine).Add(this);
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnDestroy()
+    {
+        if (_treeChanged is not null) SceneObject.TreeWatchers -= _treeChanged;
+    }
 
     /// <inheritdoc/>
     protected internal override void OnDisable()

@@ -9,17 +9,51 @@ namespace Loam.UI;
 /// </summary>
 public sealed class CanvasGroup : Component
 {
+    private float _alpha = 1f;
+    private bool _interactable = true;
+    private bool _blocksRaycasts = true;
+    private bool _ignoreParentGroups;
+
     /// <summary>Opacity of everything below, 0 to 1.</summary>
-    public float Alpha = 1f;
+    [SceneField]
+    public float Alpha
+    {
+        get => _alpha;
+        set { if (_alpha != value) { _alpha = value; Changed(); } }
+    }
 
     /// <summary>False disables the buttons below.</summary>
-    public bool Interactable = true;
+    [SceneField]
+    public bool Interactable
+    {
+        get => _interactable;
+        set { if (_interactable != value) { _interactable = value; Changed(); } }
+    }
 
     /// <summary>False lets the pointer pass through the graphics below.</summary>
-    public bool BlocksRaycasts = true;
+    [SceneField]
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set { if (_blocksRaycasts != value) { _blocksRaycasts = value; Changed(); } }
+    }
 
     /// <summary>True starts a fresh chain here instead of combining with the groups above.</summary>
-    public bool IgnoreParentGroups;
+    [SceneField]
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set { if (_ignoreParentGroups != value) { _ignoreParentGroups = value; Changed(); } }
+    }
+
+    /// <inheritdoc/>
+    internal override bool ShapesLayout => true;
+
+    // What the canvas gathered for the graphics below carries the group's values.
+    private void Changed()
+    {
+        if (IsAttached) SceneObject.NotifyTreeChanged();
+    }
 
     /// <summary>False when an enabled group on <paramref name="transform"/> or above disables interaction.</summary>
     public static bool IsInteractableAt(Transform transform)

@@ -115,10 +115,25 @@ public sealed class EventSystem : IEngineSystem, Input.IPointerOverUi
     {
         for (var t = graphic?.Transform; t is not null; t = t.Parent)
         {
-            var so = t.SceneObject;
-            if (so.GetComponent<Button>() is { IsActiveAndEnabled: true } b) return b;
-            if (so.GetComponent<Slider>() is { IsActiveAndEnabled: true, Interactable: true } s) return s;
-            if (so.GetComponent<Canvas>() is { } c && c.IsRoot) break;
+            // One look at each object's components for the first button, slider and canvas on it.
+            Button? button = null;
+            Slider? slider = null;
+            Canvas? canvas = null;
+            var comps = t.SceneObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyRequested) continue;
+                switch (c)
+                {
+                    case Button b: button ??= b; break;
+                    case Slider s: slider ??= s; break;
+                    case Canvas k: canvas ??= k; break;
+                }
+            }
+            if (button is { IsActiveAndEnabled: true }) return button;
+            if (slider is { IsActiveAndEnabled: true, Interactable: true }) return slider;
+            if (canvas is not null && canvas.IsRoot) break;
         }
         return null;
     }

@@ -40,6 +40,9 @@ public abstract class Graphic : Component
         set => Color = Color with { A = value };
     }
 
+    /// <inheritdoc/>
+    internal override bool ShapesLayout => true;
+
     /// <summary>The button whose state tints this graphic, if any.</summary>
     internal Button? TintSource { get; set; }
 

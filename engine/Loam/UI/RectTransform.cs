@@ -23,15 +23,18 @@ public sealed class RectTransform : Component
     private Vector2 _pivot = new(0.5f);
     private Vector2 _anchoredPosition;
     private Vector2 _sizeDelta = new(100f);
+    // Once the element was placed, setting a value it already has changes nothing and costs no layout.
     private bool _written;
     private Vector2 _writtenLocal;
+    private bool _syncing;
+    private Action? _onMoved;
 
     /// <summary>Lower-left anchor in the parent's rectangle, normalised.</summary>
     [SceneField]
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set { Adopt(); _anchorMin = value; Apply(); }
+        set { if (_written && _anchorMin == value) return; Adopt(); _anchorMin = value; Apply(); }
     }
 
     /// <summary>Upper-right anchor in the parent's rectangle, normalised.</summary>
@@ -39,7 +42,7 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set { Adopt(); _anchorMax = value; Apply(); }
+        set { if (_written && _anchorMax == value) return; Adopt(); _anchorMax = value; Apply(); }
     }
 
     /// <summary>The point of the rectangle, normalised, that the element is placed and turned by.</summary>
@@ -47,7 +50,7 @@ public sealed class RectTransform : Component
     public Vector2 Pivot
     {
         get => _pivot;
-        set { Adopt(); _pivot = value; Apply(); }
+        set { if (_written && _pivot == value) return; Adopt(); _pivot = value; Apply(); }
     }
 
     /// <summary>Offset of the pivot from the anchors' reference point, in canvas units.</summary>
@@ -55,7 +58,12 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition
     {
         get { Adopt(); return _anchoredPosition; }
-        set { _anchoredPosition = value; Apply(); }
+        set
+        {
+            if (_written && _anchoredPosition == value) return;
+            _anchoredPosition = value;
+            Apply();
+        }
     }
 
     /// <summary>The size beyond the span between the anchors (the whole size when both anchors coincide).</summary>
@@ -63,12 +71,13 @@ public sealed class RectTransform : Component
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set { Adopt(); _sizeDelta = value; Apply(); }
+        set { if (_written && _sizeDelta == value) return; Adopt(); _sizeDelta = value; Apply(); }
     }
 
     /// <summary>Sets both anchors to one point.</summary>
     public void SetAnchors(Vector2 min, Vector2 max)
     {
+        if (_written && _anchorMin == min && _anchorMax == max) return;
         Adopt();
         _anchorMin = min;
         _anchorMax = max;
@@ -192,11 +201,34 @@ public sealed class RectTransform : Component
         _writtenLocal = now;
     }
 
-    /// <summary>Writes the layout at once when the object is in a running scene; otherwise the first layout pass does.</summary>
+    /// <summary>
+    /// Writes the layout at once when the object is in a running scene; otherwise the first layout pass does. The
+    /// canvas lays the tree out again, since the elements below are placed in this one.
+    /// </summary>
     private void Apply()
     {
-        if (!IsAttached || SceneObject.Scene is not { IsRunning: true }) return;
+        if (!IsAttached) return;
+        SceneObject.NotifyTreeChanged();
+        if (SceneObject.Scene is not { IsRunning: true }) return;
         Sync();
+    }
+
+    /// <inheritdoc/>
+    internal override bool ShapesLayout => true;
+
+    /// <inheritdoc/>
+    internal override void OnAttached() => Transform.PositionWritten = _onMoved ??= Moved;
+
+    /// <inheritdoc/>
+    protected internal override void OnDestroy()
+    {
+        if (Transform.PositionWritten == _onMoved) Transform.PositionWritten = null;
+    }
+
+    // A position written into the transform by someone else becomes the anchored position at the next layout.
+    private void Moved()
+    {
+        if (!_syncing) SceneObject.NotifyTreeChanged();
     }
 
     internal void Sync()
@@ -210,7 +242,12 @@ public sealed class RectTransform : Component
         }
         if (!TryLocalPivot(out var local)) return;
         var lp = Transform.LocalPosition;
-        if (lp.X != local.X || lp.Y != local.Y) Transform.LocalPosition = new Vector3(local, lp.Z);
+        if (lp.X != local.X || lp.Y != local.Y)
+        {
+            _syncing = true;
+            Transform.LocalPosition = new Vector3(local, lp.Z);
+            _syncing = false;
+        }
         _written = true;
         _writtenLocal = local;
     }
