@@ -56,8 +56,8 @@ public sealed class Camera : Component
     {
         get
         {
-            Matrix4x4.Invert(CameraToWorldMatrix, out var inv);
-            return inv;
+            Place();
+            return _worldToCamera;
         }
     }
 
@@ -66,11 +66,26 @@ public sealed class Camera : Component
     {
         get
         {
-            var t = Transform;
-            var m = Matrix4x4.CreateFromQuaternion(t.Rotation);
-            m.Translation = t.Position;
-            return m;
+            Place();
+            return _cameraToWorld;
         }
+    }
+
+    private int _placedVersion = -1;
+    private Matrix4x4 _cameraToWorld;
+    private Matrix4x4 _worldToCamera;
+
+    // Screen points are asked for many times a frame while the camera moves once: its matrices follow its transform.
+    private void Place()
+    {
+        var t = Transform;
+        var version = t.Version;
+        if (version == _placedVersion) return;
+        var m = Matrix4x4.CreateFromQuaternion(t.Rotation);
+        m.Translation = t.Position;
+        _cameraToWorld = m;
+        Matrix4x4.Invert(m, out _worldToCamera);
+        _placedVersion = version;
     }
 
     /// <summary>Camera space to clip space for the screen's aspect (depth 0 at the near plane, 1 at the far plane).</summary>
@@ -84,6 +99,18 @@ public sealed class Camera : Component
 
     /// <summary>The perspective projection for <paramref name="aspect"/> (width over height).</summary>
     public Matrix4x4 GetProjectionMatrix(float aspect)
+    {
+        var key = (FieldOfView, NearClipPlane, FarClipPlane, aspect);
+        if (key == _projectedFor) return _projection;
+        _projection = Projection(aspect);
+        _projectedFor = key;
+        return _projection;
+    }
+
+    private (float, float, float, float) _projectedFor = (float.NaN, 0, 0, 0);
+    private Matrix4x4 _projection;
+
+    private Matrix4x4 Projection(float aspect)
     {
         var near = MathF.Max(NearClipPlane, 1e-4f);
         var far = MathF.Max(FarClipPlane, near * 1.001f);

@@ -59,6 +59,41 @@ public class CameraTests
     }
 
     [Fact]
+    public void Screen_points_follow_every_move_of_the_camera_its_parent_its_lens_and_the_screen()
+    {
+        var (host, scene, cam) = Running(new Vector3(0, 2, -5), new Vector3(10, 0, 0), 540, 960);
+        var rig = scene.CreateObject("Rig");
+        var point = new Vector3(1, 0.5f, 8);
+        // The same camera made afresh where this one stands now: what every answer must match.
+        Vector3 Fresh()
+        {
+            var (_, _, other) = Running(cam.Transform.Position, cam.Transform.EulerAngles, host.Engine.Screen.Width, host.Engine.Screen.Height);
+            other.FieldOfView = cam.FieldOfView;
+            other.NearClipPlane = cam.NearClipPlane;
+            return other.WorldToScreenPoint(point);
+        }
+        void Same() => Assert.True(Vector3.Distance(Fresh(), cam.WorldToScreenPoint(point)) < 1e-2f, $"{cam.WorldToScreenPoint(point)} vs {Fresh()}");
+
+        Same();
+        cam.Transform.Position += new Vector3(0.5f, 0, 0);
+        Same();
+        cam.Transform.Rotate(new Vector3(0, 15, 0));
+        Same();
+        cam.Transform.SetParent(rig.Transform, worldPositionStays: true);
+        rig.Transform.Position = new Vector3(-1, 0, 2);
+        Same();
+        rig.Transform.Rotate(new Vector3(0, -20, 0));
+        rig.Transform.Position += new Vector3(0, 1, 0);
+        Same();
+        cam.FieldOfView = 40f;
+        Same();
+        cam.NearClipPlane = 1f;
+        Same();
+        host.Engine.Screen.Width = 960;
+        Same();
+    }
+
+    [Fact]
     public void Camera_turned_right_looks_along_x_and_its_rays_go_where_the_screen_points_are()
     {
         var (_, _, cam) = Running(new Vector3(0, 1, 0), new Vector3(0, 90, 0));
