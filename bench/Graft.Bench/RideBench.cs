@@ -30,6 +30,8 @@ internal static class RideBench
         }
         Ride(level, style, 1); // warm-up: the JIT and the asset caches
         var game = 0.0;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var collections = GC.CollectionCount(0);
         var wall = Stopwatch.StartNew();
         var frames = 0;
         var loading = 0.0;
@@ -41,9 +43,11 @@ internal static class RideBench
             loading += load;
         }
         wall.Stop();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        collections = GC.CollectionCount(0) - collections;
         var factor = game / wall.Elapsed.TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"level {level}, {style}, {rides} rides: {game:0.0} game seconds ({frames} frames) in {wall.Elapsed.TotalSeconds:0.00} s on one thread = {factor:0} x real time ({1000.0 * wall.Elapsed.TotalSeconds / frames:0.000} ms a frame; launch and loading {1000.0 * loading / rides:0} ms a ride)"));
+            $"level {level}, {style}, {rides} rides: {game:0.0} game seconds ({frames} frames) in {wall.Elapsed.TotalSeconds:0.00} s on one thread = {factor:0} x real time ({1000.0 * wall.Elapsed.TotalSeconds / frames:0.000} ms a frame; launch and loading {1000.0 * loading / rides:0} ms a ride; {allocated / 1e6 / rides:0.0} MB allocated and {(double)collections / rides:0.0} collections a ride)"));
         return 0;
     }
 

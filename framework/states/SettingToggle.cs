@@ -26,11 +26,19 @@ public class SettingToggle : AbstractBehaviour, IUpdate
         (GetComponent<Button>() ?? throw new InvalidOperationException($"SettingToggle on '{SceneObject.Path}' needs a Button on the same object."))
             .OnClick.AddListener(() => settings.SetFlag(Setting, !settings.GetFlag(Setting)));
 
+    private (bool On, string Caption, string Text)? _shown;
+
     /// <inheritdoc/>
     public void Update()
     {
         if (Label is null) return;
-        var text = settings.GetFlag(Setting) ? Caption + ": ON" : Caption + ": OFF";
-        if (Label.Value != text) Label.Value = text;
+        var on = settings.GetFlag(Setting);
+        // The label is made again only when the state or the caption changed: a frame costs no new text.
+        if (_shown is not { } shown || shown.On != on || !ReferenceEquals(shown.Caption, Caption))
+        {
+            shown = (on, Caption, Caption + (on ? ": ON" : ": OFF"));
+            _shown = shown;
+        }
+        if (Label.Value != shown.Text) Label.Value = shown.Text;
     }
 }
