@@ -79,13 +79,16 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         {
             CheckNotNested(r, _id);
             loops = loops < 0 ? -1 : Math.Max(1, loops);
-            // One plain cycle is what a tween without an extra plays.
-            if (loops != 1 || loopType != LoopType.Restart || r.Warm(_id).Extra != 0)
+            // One cycle is what a tween that is not marked looping plays: it needs no extra for that.
+            if (loops != 1 || r.Warm(_id).Extra != 0)
             {
                 ref var x = ref r.Extra(_id);
                 x.Loops = loops;
                 x.LoopType = loopType;
             }
+            ref var w = ref r.Warm(_id);
+            if (loops != 1) w.State |= TweenState.Looping;
+            else w.State &= ~TweenState.Looping;
             r.Hot(_id).Flags &= ~TweenFlags.FastStep;
         }
         return this;

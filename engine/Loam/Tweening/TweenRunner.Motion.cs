@@ -30,7 +30,8 @@ public sealed partial class TweenRunner
         h = ref _hot[id];
         var local = elapsed - h.Delay;
         double d = _warm[id].Duration;
-        var extra = _warm[id].Extra;
+        // Only a looping tween reads its loop state from its extra; every other one plays one plain cycle.
+        var extra = (_warm[id].State & TweenState.Looping) != 0 ? _warm[id].Extra : 0;
         var loops = extra == 0 ? 1 : _extras[extra].Loops;
         long cycle;
         double w;
@@ -81,8 +82,8 @@ public sealed partial class TweenRunner
             // A setter that ended its own tween: nothing of that tween runs after it.
             if (_warm[id].Version != version) return false;
         }
-        // A cycle other than the first needs loops, and loops live in the extra; a setter may have added one since.
-        if (_warm[id].Extra is var after and not 0) _extras[after].Cycle = cycle;
+        // A cycle other than the first needs loops; a setter may have changed them since.
+        if ((_warm[id].State & TweenState.Looping) != 0) _extras[_warm[id].Extra].Cycle = cycle;
 
         if (Is(id, TweenFlags.HasUpdateCallback) && !Raise(id, version, Callback.Update)) return false;
         if (cycle > previousCycle && !Raise(id, version, Callback.StepComplete)) return false;
@@ -238,7 +239,7 @@ public sealed partial class TweenRunner
         if (!Is(id, TweenFlags.Started)) return;
         if (_hot[id].Kind == TweenKind.Sequence) RewindChildren(id);
         else if (!TargetGone(id)) Apply(id, 0f);
-        if (_warm[id].Extra is var e and not 0) _extras[e].Cycle = 0;
+        if ((_warm[id].State & TweenState.Looping) != 0) _extras[_warm[id].Extra].Cycle = 0;
         _hot[id].Flags &= ~TweenFlags.Completed;
     }
 

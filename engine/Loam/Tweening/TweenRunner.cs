@@ -248,7 +248,7 @@ public sealed partial class TweenRunner : IEngineSystem
 
     internal TweenHandle Handle(int id) => new(this, id, _warm[id].Version);
 
-    internal int LoopsOf(int id) => _warm[id].Extra is var e and not 0 ? _extras[e].Loops : 1;
+    internal int LoopsOf(int id) => (_warm[id].State & TweenState.Looping) != 0 ? _extras[_warm[id].Extra].Loops : 1;
 
     internal int ParentOf(int id) => _warm[id].Extra is var e and not 0 ? _extras[e].Parent : 0;
 
@@ -814,6 +814,7 @@ public sealed partial class TweenRunner : IEngineSystem
     private void RunRange(TweenList list, bool unscaled, float dt, int n)
     {
         var fast = TweenFlags.FastStep | (unscaled ? TweenFlags.Unscaled : TweenFlags.None);
+        double step = dt;
         var items = list.Items;
         var read = list.Read;
         var write = list.Write;
@@ -828,7 +829,7 @@ public sealed partial class TweenRunner : IEngineSystem
             if ((flags & FastMask) == fast && ((flags & TweenFlags.Life) == 0 || !TargetGone(h.Target, flags)))
             {
                 // Most tweens on most frames: one cycle, under way, nothing to call but the setter.
-                var elapsed = h.Elapsed + dt;
+                var elapsed = h.Elapsed + step;
                 var t = (elapsed - h.Delay) * h.InverseDuration;
                 if (t < 1.0)
                 {

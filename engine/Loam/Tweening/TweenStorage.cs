@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Loam.Tweening;
 
@@ -55,39 +56,43 @@ internal struct TweenWarm
     public TweenState State;
 }
 
-/// <summary>What only some tweens need. A tween without one has one cycle, no callbacks and no parent.</summary>
+/// <summary>
+/// What only some tweens need. A tween without one has one cycle, no callbacks and no parent. The fields a step
+/// of a looping tween or of a sequence reads come first, so that such a step touches one cache line of it.
+/// </summary>
+[StructLayout(LayoutKind.Explicit, Size = 176)]
 internal struct TweenExtra
 {
-    public TweenCallback OnStart;
-    public TweenCallback OnUpdate;
-    public TweenCallback OnStepComplete;
-    public TweenCallback OnComplete;
-    public TweenCallback OnKill;
-    public TaskCompletionSource? Completion;
-    public string? Property;
-
     /// <summary>A sequence's timeline (sequence slots keep their array for good).</summary>
-    public SequenceEntry[]? Entries;
+    [FieldOffset(0)] public SequenceEntry[]? Entries;
 
-    /// <summary>Kind-specific numbers: jump power and count, shake strength.</summary>
-    public Vector4 Param;
-
-    /// <summary>Shake: points, randomness in degrees, fade-out flag.</summary>
-    public Vector4 Param2;
-    public double TimelinePosition;
-
-    /// <summary>The cycle applied last.</summary>
-    public long Cycle;
+    /// <summary>The cycle applied last (kept only while <see cref="TweenState.Looping"/> is set).</summary>
+    [FieldOffset(8)] public long Cycle;
+    [FieldOffset(16)] public double TimelinePosition;
 
     /// <summary>Cycles to play; -1 plays without end.</summary>
-    public int Loops;
+    [FieldOffset(24)] public int Loops;
+    [FieldOffset(28)] public int EntryCount;
 
     /// <summary>The slot of the sequence this tween sits in, or 0.</summary>
-    public int Parent;
-    public int EntryCount;
-    public float LastInsert;
-    public uint Seed;
-    public LoopType LoopType;
+    [FieldOffset(32)] public int Parent;
+    [FieldOffset(36)] public float LastInsert;
+    [FieldOffset(40)] public uint Seed;
+    [FieldOffset(44)] public LoopType LoopType;
+
+    /// <summary>Kind-specific numbers: jump power and count, shake strength.</summary>
+    [FieldOffset(48)] public Vector4 Param;
+
+    /// <summary>Shake: points, randomness in degrees, fade-out flag.</summary>
+    [FieldOffset(64)] public Vector4 Param2;
+
+    [FieldOffset(80)] public TweenCallback OnStart;
+    [FieldOffset(96)] public TweenCallback OnUpdate;
+    [FieldOffset(112)] public TweenCallback OnStepComplete;
+    [FieldOffset(128)] public TweenCallback OnComplete;
+    [FieldOffset(144)] public TweenCallback OnKill;
+    [FieldOffset(160)] public TaskCompletionSource? Completion;
+    [FieldOffset(168)] public string? Property;
 }
 
 /// <summary>Per-slot switches no frame step reads.</summary>
@@ -104,4 +109,7 @@ internal enum TweenState : byte
 
     /// <summary>Being jumped to its end: a callback of that very move asking to complete it again is already served.</summary>
     Completing = 1 << 2,
+
+    /// <summary>Plays other than one cycle: its extra holds the loops, the loop type and the cycle.</summary>
+    Looping = 1 << 3,
 }
