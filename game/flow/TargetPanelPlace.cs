@@ -71,13 +71,16 @@ public class TargetPanelPlace : Component, IStart, ILateUpdate
         // Tested with a margin, so that it is gone before the road reaches its edge.
         var pad = (y1 - y0) * 0.15f;
         var width = Engine.Screen.Width;
+        var height = Engine.Screen.Height;
+        var toCamera = camera.WorldToCameraMatrix;
+        var projection = camera.GetProjectionMatrix(height > 0 ? width / (float)height : 1f);
         int left = 0, right = 0, leftMiddle = 0, rightMiddle = 0;
         for (var d = ahead.X; d <= ahead.Y; d += 1f)
         {
             var s = path.Sample(_follower.Distance + d);
             for (var k = -1; k <= 1; k++)
             {
-                var p = camera.WorldToScreenPoint(s.Offset(k * 0.8f, 0.3f));
+                var p = Camera.WorldToScreenPoint(s.Offset(k * 0.8f, 0.3f), toCamera, projection, width, height);
                 if (p.Z <= 0f || p.Y < y0 - pad || p.Y > y1 + pad) continue;
                 // The middle of the road counts most: it is where the next elements come.
                 var weight = k == 0 ? 3 : 1;

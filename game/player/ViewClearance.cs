@@ -100,6 +100,8 @@ public class ViewClearance : Component, ILateUpdate
 
         foreach (var p in _parts)
         {
+            // A passed gate's part that has faded away stays so: nothing about it can change any more.
+            if (p.Passed && p.Alpha <= 0f && p.Applied == 0f) continue;
             var want = p.Passed ? 0f : 1f;
             var now = false;
             if (p.TryWorldBounds(out var box))
@@ -117,7 +119,8 @@ public class ViewClearance : Component, ILateUpdate
             }
             // What was not foreseen (a tree that shot up at a cut, a spinning blade) goes at once.
             p.Alpha = now ? 0f : want < p.Alpha ? MathF.Max(want, p.Alpha - step) : MathF.Min(want, p.Alpha + step);
-            p.Apply();
+            // Shown, hidden or faded as it was last frame: nothing to do.
+            if (p.Alpha != p.Applied) p.Apply();
         }
     }
 
@@ -179,6 +182,8 @@ public class ViewClearance : Component, ILateUpdate
         /// <summary>The gate the part belongs to; null for scenery.</summary>
         public readonly SceneObject? Gate;
         public float Alpha = 1f;
+        /// <summary>The opacity the part was last drawn with (none yet at first).</summary>
+        public float Applied = float.NaN;
         public bool Passed;
         private Material[]? _own;
         private Material[]? _faded;
@@ -230,7 +235,7 @@ public class ViewClearance : Component, ILateUpdate
                 var mesh = Renderer.Filter?.Mesh;
                 if (mesh is null) return false;
                 // The lines go into the mesh's own space once instead of every vertex out of it.
-                if (!Matrix4x4.Invert(Renderer.Transform.LocalToWorldMatrix, out var toLocal)) return false;
+                if (!ToLocal(out var toLocal)) return false;
                 var v = mesh.Vertices;
                 var a = Vector3.Transform(line.From, toLocal);
                 var b = Vector3.Transform(line.To, toLocal);
@@ -247,8 +252,27 @@ public class ViewClearance : Component, ILateUpdate
             return SegmentHitsTriangle(line.From, line.To, c[0], c[1], c[2]) || SegmentHitsTriangle(line.From, line.To, c[0], c[2], c[3]);
         }
 
+        private int _toLocalVersion = -1;
+        private Matrix4x4 _toLocal;
+        private bool _invertible;
+
+        // The part's world-to-mesh matrix, kept while its transform stays where it is.
+        private bool ToLocal(out Matrix4x4 toLocal)
+        {
+            var t = Renderer!.Transform;
+            var version = t.Version;
+            if (version != _toLocalVersion)
+            {
+                _invertible = Matrix4x4.Invert(t.LocalToWorldMatrix, out _toLocal);
+                _toLocalVersion = version;
+            }
+            toLocal = _toLocal;
+            return _invertible;
+        }
+
         public void Apply()
         {
+            Applied = Alpha;
             if (Canvas is not null)
             {
                 if (Alpha >= 1f && _group is null) return;

@@ -133,10 +133,17 @@ public sealed class Camera : Component
     }
 
     /// <summary>The screen point of a world position on a screen of the given size.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world, int width, int height)
+    public Vector3 WorldToScreenPoint(Vector3 world, int width, int height) =>
+        WorldToScreenPoint(world, WorldToCameraMatrix, GetProjectionMatrix(height > 0 ? width / (float)height : 1f), width, height);
+
+    /// <summary>
+    /// The screen point of a world position through a camera's <paramref name="worldToCamera"/> and
+    /// <paramref name="projection"/> matrices (taken once for many points).
+    /// </summary>
+    public static Vector3 WorldToScreenPoint(Vector3 world, in Matrix4x4 worldToCamera, in Matrix4x4 projection, int width, int height)
     {
-        var view = Vector3.Transform(world, WorldToCameraMatrix);
-        var clip = Vector4.Transform(new Vector4(view, 1f), GetProjectionMatrix(height > 0 ? width / (float)height : 1f));
+        var view = Vector3.Transform(world, worldToCamera);
+        var clip = Vector4.Transform(new Vector4(view, 1f), projection);
         var w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
         return new Vector3((clip.X / w * 0.5f + 0.5f) * width, (clip.Y / w * 0.5f + 0.5f) * height, view.Z);
     }

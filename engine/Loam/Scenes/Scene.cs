@@ -234,10 +234,15 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject o)
     {
-        if (!_roots.Contains(o)) _roots.Add(o);
+        if (_roots.Contains(o)) return;
+        _roots.Add(o);
+        Transform.HierarchyChanged();
     }
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        if (_roots.Remove(o)) Transform.HierarchyChanged();
+    }
 
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
 

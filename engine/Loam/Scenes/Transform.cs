@@ -65,6 +65,17 @@ public sealed class Transform
         }
     }
 
+    private static int _hierarchyVersion;
+
+    /// <summary>
+    /// Grows whenever any object anywhere gets another parent, sibling place or scene, or a scene's roots change: what
+    /// was worked out from the order of objects (the stacking of canvases) holds until then. Shared by every engine.
+    /// </summary>
+    internal static int HierarchyVersion => Volatile.Read(ref _hierarchyVersion);
+
+    // Atomic, so that engines on other threads never make the count go back to a value someone kept.
+    internal static void HierarchyChanged() => Interlocked.Increment(ref _hierarchyVersion);
+
     /// <summary>Called after every write of <see cref="LocalPosition"/> (a layout that owns the position listens).</summary>
     internal Action? PositionWritten;
 
@@ -199,6 +210,7 @@ public sealed class Transform
         }
 
         var oldScene = SceneObject.Scene;
+        HierarchyChanged();
         _parent?.SceneObject.NotifyTreeChanged();
         if (_parent is not null) _parent._children.Remove(this);
         else oldScene?.RemoveRoot(SceneObject);
@@ -227,6 +239,7 @@ public sealed class Transform
         if (_parent is null) return;
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        HierarchyChanged();
         _parent.SceneObject.NotifyTreeChanged();
     }
 

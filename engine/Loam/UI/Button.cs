@@ -51,6 +51,10 @@ public sealed class Button : Component
     }
 
     /// <inheritdoc/>
+    /// <remarks>The canvas keeps which buttons and sliders lie above each of its graphics.</remarks>
+    internal override bool ShapesLayout => true;
+
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         TargetGraphic ??= GetComponent<Graphic>();

@@ -15,6 +15,10 @@ namespace Loam.UI;
 public sealed class Canvas : Component
 {
     private readonly List<CanvasItem> _items = new();
+    // For each item, where its buttons and sliders (nearest object first, a button before a slider) lie in _pressables.
+    private readonly List<(int Start, int Count)> _itemPressables = new();
+    private readonly List<Component> _pressables = new();
+    private readonly List<Component> _pressablesAbove = new();
     private RectTransform? _rect;
     private Action? _treeChanged;
     private bool _stale = true;
@@ -153,8 +157,31 @@ public sealed class Canvas : Component
         _stale = false;
         _laidOutFor = laidOutFor;
         _items.Clear();
+        _itemPressables.Clear();
+        _pressables.Clear();
+        _pressablesAbove.Clear();
         Walks++;
         Walk(SceneObject, 1f, true, true);
+    }
+
+    /// <summary>
+    /// What <see cref="EventSystem.FindSelectable"/> answers for item <paramref name="index"/>'s graphic, from the
+    /// buttons and sliders the walk met above it: whether each is enabled (and a slider interactable) is read now.
+    /// </summary>
+    internal Component? SelectableOf(int index)
+    {
+        var (start, count) = _itemPressables[index];
+        for (var i = start; i < start + count; i++)
+        {
+            switch (_pressables[i])
+            {
+                // One asked to go this frame may leave another of its kind first on its object.
+                case { IsDestroyRequested: true }: return EventSystem.FindSelectable(_items[index].Graphic);
+                case Button { IsActiveAndEnabled: true } b: return b;
+                case Slider { IsActiveAndEnabled: true, Interactable: true } s: return s;
+            }
+        }
+        return null;
     }
 
     /// <summary>How many times the tree was walked (for tests and benchmarks).</summary>
@@ -211,8 +238,12 @@ public sealed class Canvas : Component
     {
         if (!so.ActiveInHierarchy) return;
         var comps = so.Components;
+        Button? button = null;
+        Slider? slider = null;
         for (var i = 0; i < comps.Count; i++)
         {
+            if (comps[i] is Button b && !b.IsDestroyRequested) button ??= b;
+            if (comps[i] is Slider sl && !sl.IsDestroyRequested) slider ??= sl;
             if (comps[i] is not CanvasGroup { IsActiveAndEnabled: true } g) continue;
             if (g.IgnoreParentGroups)
             {
@@ -227,6 +258,9 @@ public sealed class Canvas : Component
                 blocks &= g.BlocksRaycasts;
             }
         }
+        var above = _pressablesAbove.Count;
+        if (slider is not null) _pressablesAbove.Add(slider);
+        if (button is not null) _pressablesAbove.Add(button);
         for (var i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -236,10 +270,14 @@ public sealed class Canvas : Component
                     break;
                 case Graphic { IsActiveAndEnabled: true } gr:
                     _items.Add(new CanvasItem(gr, alpha, interactable, blocks));
+                    // Copied nearest first: the list above holds the root's first.
+                    _itemPressables.Add((_pressables.Count, _pressablesAbove.Count));
+                    for (var k = _pressablesAbove.Count - 1; k >= 0; k--) _pressables.Add(_pressablesAbove[k]);
                     break;
             }
         }
         var children = so.Transform.Children;
         for (var i = 0; i < children.Count; i++) Walk(children[i].SceneObject, alpha, interactable, blocks);
+        _pressablesAbove.RemoveRange(above, _pressablesAbove.Count - above);
     }
 }

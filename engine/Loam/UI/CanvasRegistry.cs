@@ -15,6 +15,9 @@ public sealed class CanvasRegistry
     private readonly Engine _engine;
     private readonly List<Canvas> _all = new();
     private readonly List<Canvas> _sorted = new();
+    private readonly List<(RenderMode Mode, int Order)> _sortedBy = new();
+    private int _version;
+    private (int Registry, int Hierarchy) _sortedAt = (-1, -1);
 
     private CanvasRegistry(Engine engine) => _engine = engine;
 
@@ -26,10 +29,14 @@ public sealed class CanvasRegistry
 
     /// <summary>
     /// The root canvases from the bottom of the stack to the top (the drawing order), screen and texture canvases
-    /// alike. The list is refilled by each call.
+    /// alike. The list is kept until the order may have changed; callers must not change it.
     /// </summary>
     public IReadOnlyList<Canvas> Sorted()
     {
+        // Asked several times a frame: sorted again only when a canvas came or went, objects were reordered or
+        // reparented, or a canvas's render mode or sorting order changed.
+        if (_sortedAt == (_version, Transform.HierarchyVersion) && StillOrdered()) return _sorted;
+        _sortedAt = (_version, Transform.HierarchyVersion);
         _sorted.Clear();
         for (var i = 0; i < _all.Count; i++)
             if (_all[i].IsRoot) _sorted.Add(_all[i]);
@@ -45,7 +52,16 @@ public sealed class CanvasRegistry
             }
             _sorted[j + 1] = c;
         }
+        _sortedBy.Clear();
+        foreach (var c in _sorted) _sortedBy.Add((c.RenderMode, c.SortingOrder));
         return _sorted;
+    }
+
+    private bool StillOrdered()
+    {
+        for (var i = 0; i < _sorted.Count; i++)
+            if (_sortedBy[i] != (_sorted[i].RenderMode, _sorted[i].SortingOrder)) return false;
+        return true;
     }
 
     /// <summary>Lays out every root canvas and collects its graphics (<see cref="Canvas.Refresh"/>).</summary>
@@ -68,10 +84,15 @@ public sealed class CanvasRegistry
 
     internal void Add(Canvas canvas)
     {
-        if (!_all.Contains(canvas)) _all.Add(canvas);
+        if (_all.Contains(canvas)) return;
+        _all.Add(canvas);
+        _version++;
     }
 
-    internal void Remove(Canvas canvas) => _all.Remove(canvas);
+    internal void Remove(Canvas canvas)
+    {
+        if (_all.Remove(canvas)) _version++;
+    }
 
     private static int Rank(RenderMode mode) => mode switch
     {

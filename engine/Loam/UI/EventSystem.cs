@@ -252,7 +252,7 @@ public sealed class EventSystem : IEngineSystem, Input.IPointerOverUi
             {
                 var item = items[i];
                 if (!item.BlocksRaycasts || !item.Interactable || item.Alpha <= 0.01f) continue;
-                var element = FindSelectable(item.Graphic);
+                var element = canvas.SelectableOf(i);
                 if (element is null || element is Button { Focusable: false } || _candidates.Contains(element) || !CanPress(element)) continue;
                 _candidates.Add(element);
             }

@@ -103,6 +103,10 @@ public sealed class Slider : Component
     public void SetValueWithoutNotify(float value) => Set(value, notify: false);
 
     /// <inheritdoc/>
+    /// <remarks>The canvas keeps which buttons and sliders lie above each of its graphics.</remarks>
+    internal override bool ShapesLayout => true;
+
+    /// <inheritdoc/>
     protected internal override void Awake() => UpdateVisuals();
 
     private void Set(float value, bool notify)

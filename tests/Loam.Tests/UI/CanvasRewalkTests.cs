@@ -149,4 +149,42 @@ public class CanvasRewalkTests
         s.Panel.GetWorldCorners(corners);
         Assert.True(Vector3.Distance(corners[0] + offset + new Vector3(30, -20, 0), icon.Position) < 1e-3f, $"{icon.Position} vs {corners[0] + offset}");
     }
+
+    [Theory]
+    [InlineData("as built")]
+    [InlineData("button disabled")]
+    [InlineData("button added")]
+    [InlineData("button asked to go")]
+    [InlineData("slider made interactable")]
+    [InlineData("slider object hidden")]
+    [InlineData("moved under the button")]
+    public void TheButtonOrSliderKeptForEachGraphicIsTheOneASearchFromItFinds(string change)
+    {
+        var s = new Screen();
+        var row = UiFixture.Element(s.Panel, "Row", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(300, 50));
+        var slider = row.SceneObject.AddComponent<Slider>();
+        var knob = UiFixture.ImageAt(row, "Knob", new Vector2(10, 10), new Vector2(20, 20));
+        var label = UiFixture.ImageAt(s.Button, "Label", new Vector2(10, 10), new Vector2(20, 20));
+        s.Panel.SceneObject.AddComponent<Button>();
+        s.Ui.Host.Run(2);
+        switch (change)
+        {
+            case "button disabled": s.Button.Enabled = false; break;
+            case "button added": knob.SceneObject.AddComponent<Button>(); break;
+            case "button asked to go":
+                // A second button on the same object takes over at once.
+                s.Button.SceneObject.AddComponent<Button>();
+                s.Ui.Host.Step();
+                Scene.Destroy(s.Button);
+                break;
+            case "slider made interactable": slider.Interactable = true; break;
+            case "slider object hidden": row.SceneObject.SetActive(false); break;
+            case "moved under the button": s.Icon.Transform.SetParent(s.Button.Transform, false); break;
+        }
+        if (change != "button asked to go") s.Ui.Host.Step();
+        var items = s.Canvas.Items;
+        Assert.Contains(items, i => i.Graphic == label);
+        for (var i = 0; i < items.Count; i++)
+            Assert.Same(EventSystem.FindSelectable(items[i].Graphic), s.Canvas.SelectableOf(i));
+    }
 }
