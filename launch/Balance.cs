@@ -28,12 +28,15 @@ public static class Balance
     public static IReadOnlyList<Ride> Play(IReadOnlyList<int> levels, IReadOnlyList<float> skills, int runs, int parallelism, Action<Ride>? progress = null)
     {
         var work = new List<(int Level, int Skill, int Run)>();
-        foreach (var level in levels)
+        // The longer levels first and one ride at a time to each thread, so that no core waits for a long ride
+        // handed out last while the others are done.
+        foreach (var level in levels.OrderByDescending(l => l))
             for (var s = 0; s < skills.Count; s++)
                 for (var r = 0; r < runs; r++)
                     work.Add((level, s, r));
         var rides = new ConcurrentBag<Ride>();
-        Parallel.ForEach(work, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, parallelism) }, w =>
+        Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering),
+            new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, parallelism) }, w =>
         {
             var skill = skills[w.Skill];
             var result = RideOnce(w.Level, Autoplay.Player(skill), SeedOf(w.Level, w.Skill, w.Run));
