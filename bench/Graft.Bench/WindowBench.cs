@@ -19,7 +19,9 @@ namespace Graft.Bench;
 /// sync off (--no-ui leaves the canvas out). Prints frames per second after a warm-up, the draw calls and triangles of a frame.
 /// With --level N it rides that shipped level instead, as the game does (boot scene, then the level, the careful
 /// steering bot holding the finger), and prints frame-time percentiles and draw calls from the moment the level
-/// shows; --overlay draws the F3 overlay (and puts it in the screenshot).
+/// shows; --overlay draws the F3 overlay (and puts it in the screenshot). --no-batching draws every renderer on its own
+/// (no merged still meshes, no batched moving ones): the same run's figures without them, to compare; --seed N rides
+/// the same level every time (screenshots to compare).
 /// </summary>
 internal static class WindowBench
 {
@@ -32,6 +34,8 @@ internal static class WindowBench
         int? level = null;
         var ui = true;
         var overlay = false;
+        var batching = true;
+        int? seed = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -46,11 +50,13 @@ internal static class WindowBench
                 case "--no-ui": ui = false; break;
                 case "--level": level = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--overlay": overlay = true; break;
+                case "--no-batching": batching = false; break;
+                case "--seed": seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
 
-        if (level is { } n) return RideLevel(n, width, height, frames, screenshot, overlay);
+        if (level is { } n) return RideLevel(n, width, height, frames, screenshot, overlay, batching, seed);
         using var host = new WindowHost(new WindowHostOptions
         {
             Width = width,
@@ -59,6 +65,7 @@ internal static class WindowBench
             VSync = false,
             FixedFrameSeconds = 1f / 60f,
             MaxFrames = WarmUpFrames + frames,
+            BatchMeshes = batching,
         });
         if (ui) host.AddPass(UiDrawPass.FromAssets(host.Engine));
         host.Started += h =>
@@ -89,7 +96,7 @@ internal static class WindowBench
         return 0;
     }
 
-    private static int RideLevel(int level, int width, int height, int frames, string? screenshot, bool overlay)
+    private static int RideLevel(int level, int width, int height, int frames, string? screenshot, bool overlay, bool batching, int? seed)
     {
         using var host = new WindowHost(new WindowHostOptions
         {
@@ -98,13 +105,14 @@ internal static class WindowBench
             Title = $"Graft level {level} drawing benchmark",
             VSync = false,
             FixedFrameSeconds = 1f / 60f,
+            BatchMeshes = batching,
         });
         host.ShowStats = overlay;
         var bot = new SteeringBot(host.Engine, Autoplay.CarefulPlayer);
         host.Engine.PointerSource = bot;
         host.AddPass(UiDrawPass.FromAssets(host.Engine));
         GameRun? run = null;
-        host.Started += h => run = Launcher.Start(h.Engine, new LaunchSettings { Level = level, Scratch = true });
+        host.Started += h => run = Launcher.Start(h.Engine, new LaunchSettings { Level = level, Scratch = true, Seed = seed });
         long shown = -1;
         host.FrameDrawn += h =>
         {
@@ -118,7 +126,7 @@ internal static class WindowBench
         };
         host.Run();
         run?.Dispose();
-        Console.WriteLine($"window benchmark, level {level} ridden by the careful bot at {width}x{height}: {host.Stats.Summary()}");
+        Console.WriteLine($"window benchmark, level {level} ridden by the careful bot at {width}x{height}{(batching ? "" : " without batching")}: {host.Stats.Summary()}");
         return 0;
     }
 

@@ -21,6 +21,18 @@ public sealed class FrameStats
     /// <summary>Mesh draws of the last frame (sub-meshes counted one by one).</summary>
     public int MeshDraws { get; internal set; }
 
+    /// <summary>Renderers drawn through a merge of still meshes in the last frame.</summary>
+    public int MergedRenderers { get; internal set; }
+
+    /// <summary>Merged meshes of still parts (per look and ground cell) in the last frame.</summary>
+    public int MergedMeshes { get; internal set; }
+
+    /// <summary>Merged meshes the last frame's camera saw (the others were culled).</summary>
+    public int MergedMeshesDrawn { get; internal set; }
+
+    /// <summary>Moving parts put into shared buffers on the CPU in the last frame.</summary>
+    public int MovingBatched { get; internal set; }
+
     /// <summary>Meshes uploaded to the GPU in the last frame (new or changed).</summary>
     public int MeshUploads { get; internal set; }
 

@@ -57,6 +57,7 @@ internal sealed class HostGame : Game
         base.Initialize();
         _cache = new GpuCache(GraphicsDevice);
         _drawer = new SceneDrawer(GraphicsDevice, _cache);
+        _drawer.Batcher.Enabled = _host.Options.BatchMeshes;
         _context = new HostDrawContext(_host.Engine, GraphicsDevice, _cache);
         _rumble = new GamePadRumble();
         _host.Engine.Rumble = _rumble;
@@ -118,6 +119,10 @@ internal sealed class HostGame : Game
         _frameClock.Restart();
         stats.Primitives = metrics.PrimitiveCount;
         stats.MeshDraws = _drawer.MeshDraws;
+        stats.MergedRenderers = _drawer.Batcher.MergedRenderers;
+        stats.MergedMeshes = _drawer.Batcher.ChunkCount;
+        stats.MergedMeshesDrawn = _drawer.Batcher.ChunksDrawn;
+        stats.MovingBatched = _drawer.Batcher.MovingBatched;
         stats.MeshUploads = cache.UploadsThisFrame;
         stats.TotalMeshUploads = cache.TotalUploads;
 

@@ -12,8 +12,8 @@ namespace Loam.MonoGame;
 
 /// <summary>
 /// Draws the 3D scene of an engine with the built-in effect: for each camera (by depth) the sky gradient, opaque
-/// sub-meshes front to back, transparent ones back to front, then trails and particles as camera-facing strips
-/// and quads. Lighting is per vertex from up to three directional lights plus ambient, with distance fog.
+/// sub-meshes front to back (still ones merged and small moving ones batched by <see cref="MeshBatcher"/>),
+/// transparent ones back to front, then trails and particles as camera-facing strips and quads. Lighting is per vertex from up to three directional lights plus ambient, with distance fog.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
@@ -25,6 +25,8 @@ internal sealed class SceneDrawer : IDisposable
     private readonly BasicEffect _flat;
     private readonly XnaTexture2D _dot;
     private readonly XnaTexture2D _white;
+    private readonly MeshBatcher _batcher;
+    private readonly Func<MeshBatcher.MovingPart, DrawItem?> _drawAlone;
     private readonly ItemComparer _frontToBack = new(false);
     private readonly ItemComparer _backToFront = new(true);
     private readonly VertexPositionColor[] _sky = new VertexPositionColor[4];
@@ -41,6 +43,8 @@ internal sealed class SceneDrawer : IDisposable
     {
         _device = device;
         _cache = cache;
+        _batcher = new MeshBatcher(device);
+        _drawAlone = DrawAlone;
         _mesh = new BasicEffect(device) { SpecularColor = Vector3.Zero, SpecularPower = 16f, PreferPerPixelLighting = false };
         _flat = new BasicEffect(device) { LightingEnabled = false, VertexColorEnabled = true };
         _dot = MakeDot(device, 32);
@@ -49,8 +53,11 @@ internal sealed class SceneDrawer : IDisposable
         BuildQuadIndices(4096);
     }
 
-    /// <summary>Sub-mesh draws of the last frame.</summary>
+    /// <summary>Mesh draws of the last frame (a merge or a batch of moving parts counts once per run it draws).</summary>
     public int MeshDraws { get; private set; }
+
+    /// <summary>Merges still meshes and batches small moving ones (off: every renderer draws on its own).</summary>
+    public MeshBatcher Batcher => _batcher;
 
     public void Draw(Engine engine, int width, int height)
     {
@@ -73,6 +80,7 @@ internal sealed class SceneDrawer : IDisposable
             _cameras[j + 1] = c;
         }
 
+        _batcher.BeginFrame(graphics);
         _device.Viewport = new Viewport(0, 0, width, height);
         if (cameraCount == 0)
         {
@@ -95,6 +103,7 @@ internal sealed class SceneDrawer : IDisposable
 
     public void Dispose()
     {
+        _batcher.Dispose();
         _mesh.Dispose();
         _flat.Dispose();
         _dot.Dispose();
@@ -134,7 +143,7 @@ internal sealed class SceneDrawer : IDisposable
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
 
-        CollectMeshes(engine.Graphics, frustum, eye, forward);
+        CollectMeshes(frustum, eye, forward);
         SetupMeshEffect(engine.Graphics, atmosphere, xView, xProjection);
 
         _device.BlendState = BlendState.Opaque;
@@ -159,11 +168,14 @@ internal sealed class SceneDrawer : IDisposable
         DrawParticles(engine.Graphics, right, up);
     }
 
-    private void CollectMeshes(RenderWorld graphics, Frustum frustum, Num.Vector3 eye, Num.Vector3 forward)
+    private void CollectMeshes(Frustum frustum, Num.Vector3 eye, Num.Vector3 forward)
     {
-        foreach (var r in graphics.Renderers)
+        _batcher.CollectMerged(frustum, eye, forward, ref _opaque, ref _opaqueCount);
+        var loose = _batcher.LooseRenderers;
+        for (var i = 0; i < loose.Count; i++)
         {
-            if (r is null || !r.IsActiveAndEnabled || !r.Visible) continue;
+            var (r, merged) = loose[i];
+            if (!r.IsActiveAndEnabled || !r.Visible) continue;
             var mesh = r.Filter?.Mesh;
             if (mesh is null || mesh.VertexCount == 0) continue;
             var world = r.Transform.LocalToWorldMatrix;
@@ -171,26 +183,36 @@ internal sealed class SceneDrawer : IDisposable
             if (!frustum.Intersects(box)) continue;
             var materials = r.SharedMaterials;
             if (materials is null || materials.Length == 0) continue;
-            var gpu = _cache.GetMesh(mesh);
-            if (gpu.Vertices is null) continue;
             var depth = Num.Vector3.Dot(box.Center - eye, forward);
-            var xWorld = world.ToXna();
             var subs = Math.Min(mesh.SubMeshCount, materials.Length);
+            GpuMesh? gpu = null;
+            var xWorld = default(Matrix);
             for (var s = 0; s < subs; s++)
             {
                 var material = materials[s];
-                if (material is null || gpu.SubMeshPrimitives[s] == 0) continue;
-                var item = new DrawItem(gpu, s, material, depth, xWorld);
-                if (material.Transparent) Add(ref _transparent, ref _transparentCount, item);
-                else Add(ref _opaque, ref _opaqueCount, item);
+                if (material is null || (s < 64 && (merged & (1UL << s)) != 0)) continue;
+                if (!material.Transparent && _batcher.TryAddMoving(r, mesh, s, material, world, depth)) continue;
+                if (gpu is null)
+                {
+                    gpu = _cache.GetMesh(mesh);
+                    if (gpu.Vertices is null) break;
+                    xWorld = world.ToXna();
+                }
+                if (gpu.SubMeshPrimitives[s] == 0) continue;
+                var item = new DrawItem(gpu.Vertices!, gpu.Indices!, gpu.SubMeshStart[s], gpu.SubMeshPrimitives[s], material, depth, xWorld);
+                if (material.Transparent) MeshBatcher.Add(ref _transparent, ref _transparentCount, item);
+                else MeshBatcher.Add(ref _opaque, ref _opaqueCount, item);
             }
         }
+        _batcher.FlushMoving(ref _opaque, ref _opaqueCount, _drawAlone);
     }
 
-    private static void Add(ref DrawItem[] items, ref int count, in DrawItem item)
+    // A moving part that found no others of its look: its own mesh's draw.
+    private DrawItem? DrawAlone(MeshBatcher.MovingPart part)
     {
-        if (count == items.Length) Array.Resize(ref items, count * 2);
-        items[count++] = item;
+        var gpu = _cache.GetMesh(part.Mesh);
+        if (gpu.Vertices is null || gpu.SubMeshPrimitives[part.SubMesh] == 0) return null;
+        return new DrawItem(gpu.Vertices, gpu.Indices!, gpu.SubMeshStart[part.SubMesh], gpu.SubMeshPrimitives[part.SubMesh], part.Material, part.Depth, part.World.ToXna());
     }
 
     private void SetupMeshEffect(RenderWorld graphics, SceneAtmosphere atmosphere, Matrix view, Matrix projection)
@@ -255,11 +277,10 @@ internal sealed class SceneDrawer : IDisposable
         {
             e.TextureEnabled = false;
         }
-        var gpu = item.Mesh;
-        _device.SetVertexBuffer(gpu.Vertices);
-        _device.Indices = gpu.Indices;
+        _device.SetVertexBuffer(item.Vertices);
+        _device.Indices = item.Indices;
         e.CurrentTechnique.Passes[0].Apply();
-        _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, gpu.SubMeshStart[item.SubMesh], gpu.SubMeshPrimitives[item.SubMesh]);
+        _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, item.StartIndex, item.Primitives);
         MeshDraws++;
     }
 
@@ -381,15 +402,6 @@ internal sealed class SceneDrawer : IDisposable
         var t = new XnaTexture2D(device, size, size);
         t.SetData(data);
         return t;
-    }
-
-    private readonly struct DrawItem(GpuMesh mesh, int subMesh, Material material, float depth, Matrix world)
-    {
-        public readonly GpuMesh Mesh = mesh;
-        public readonly int SubMesh = subMesh;
-        public readonly Material Material = material;
-        public readonly float Depth = depth;
-        public readonly Matrix World = world;
     }
 
     private sealed class ItemComparer(bool backToFront) : IComparer<DrawItem>

@@ -30,6 +30,12 @@ public sealed class WindowHostOptions
     /// <summary>Seconds of play (engine real time) before the screenshot of <see cref="ScreenshotPath"/>.</summary>
     public float ScreenshotAtSeconds { get; set; }
 
+    /// <summary>
+    /// Merges meshes that stand still and batches small moving ones into few draws (on by default); off draws every
+    /// renderer on its own, the picture to compare with.
+    /// </summary>
+    public bool BatchMeshes { get; set; } = true;
+
     /// <summary>Ends the run after this many frames (benchmarks, smoke runs).</summary>
     public int? MaxFrames { get; set; }
 

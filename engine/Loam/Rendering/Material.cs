@@ -9,12 +9,19 @@ public sealed class Material
 {
     private readonly Dictionary<string, Color> _colors = new();
     private Color _color = Color.White;
+    private Texture? _texture;
+    private bool _lit = true;
+    private bool _transparent;
+    private Color _emission = Color.Black;
+    private Color _specular = Color.Black;
+    private float _shininess = 16f;
+    private int _renderQueue;
 
     public Material(string name = "Material") => Name = name;
 
     public string Name { get; set; }
 
-    /// <summary>Grows whenever a value changes.</summary>
+    /// <summary>Grows whenever a value changes (any of them: a backend that merged the material's look into other geometry watches it).</summary>
     public int Version { get; private set; }
 
     /// <summary>The main colour (also the "_Color" property).</summary>
@@ -25,25 +32,53 @@ public sealed class Material
     }
 
     /// <summary>The main texture, or null.</summary>
-    public Texture? Texture { get; set; }
+    public Texture? Texture
+    {
+        get => _texture;
+        set { _texture = value; Version++; }
+    }
 
     /// <summary>Shaded by the lights; unlit materials show their colour as it is.</summary>
-    public bool Lit { get; set; } = true;
+    public bool Lit
+    {
+        get => _lit;
+        set { _lit = value; Version++; }
+    }
 
     /// <summary>Drawn after opaque surfaces, back to front, blended by alpha.</summary>
-    public bool Transparent { get; set; }
+    public bool Transparent
+    {
+        get => _transparent;
+        set { _transparent = value; Version++; }
+    }
 
     /// <summary>Emitted colour added to the lit result.</summary>
-    public Color Emission { get; set; } = Color.Black;
+    public Color Emission
+    {
+        get => _emission;
+        set { _emission = value; Version++; }
+    }
 
     /// <summary>The colour of the highlight the lights leave on a lit surface; black (the default) for none.</summary>
-    public Color Specular { get; set; } = Color.Black;
+    public Color Specular
+    {
+        get => _specular;
+        set { _specular = value; Version++; }
+    }
 
     /// <summary>How tight the highlight is: higher is a smaller, sharper spot.</summary>
-    public float Shininess { get; set; } = 16f;
+    public float Shininess
+    {
+        get => _shininess;
+        set { _shininess = value; Version++; }
+    }
 
     /// <summary>Draw order among transparent surfaces; larger draws later.</summary>
-    public int RenderQueue { get; set; }
+    public int RenderQueue
+    {
+        get => _renderQueue;
+        set { _renderQueue = value; Version++; }
+    }
 
     /// <summary>Sets a named colour; "_Color" sets the main colour.</summary>
     public void SetColor(string name, Color value)
