@@ -49,6 +49,8 @@ internal sealed class HostGame : Game
         Window.KeyUp += OnKeyUp;
     }
 
+    public MeshBatcher? Batcher => _drawer?.Batcher;
+
     public int BackBufferWidth => GraphicsDevice.PresentationParameters.BackBufferWidth;
     public int BackBufferHeight => GraphicsDevice.PresentationParameters.BackBufferHeight;
 

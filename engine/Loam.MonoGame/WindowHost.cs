@@ -62,6 +62,7 @@ public sealed class WindowHost : IDisposable
     public event Action<WindowHost>? FrameDrawn;
 
     internal List<IDrawPass> PassList => _passes;
+    internal MeshBatcher? Batcher => _game?.Batcher;
     internal bool TimedScreenshotTaken { get; set; }
     internal (int Width, int Height) WindowedSize { get; set; }
 

@@ -20,6 +20,7 @@ public static class WindowDriver
     {
         if (args is ["--ui-driver", var uiPng]) return UiWindowDriver.Run(uiPng);
         if (args is ["--audio-driver"]) return AudioWindowDriver.Run();
+        if (args is ["--merge-driver", var mode, var mergePng]) return MergeWindowDriver.Run(mode == "on", mergePng);
         if (args.Length != 2 || args[0] != "--window-driver")
         {
             Console.Error.WriteLine("usage: --window-driver OUT.png");
@@ -35,6 +36,8 @@ public static class WindowDriver
             ScreenshotPath = args[1],
             ScreenshotAtSeconds = 0.5f,
             MaxFrames = 600,
+            // Every renderer on its own, so that the cache's uploads are counted mesh by mesh.
+            BatchMeshes = false,
         });
         host.Started += h => Build(h.Engine);
         host.Run();
