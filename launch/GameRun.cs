@@ -96,7 +96,8 @@ public sealed class GameRun : IDisposable
     public RideResult Result(string? autoplay)
     {
         var level = Level ?? throw new InvalidOperationException("No level is running.");
-        var outcome = HasVerdict ? RideOutcome.Of(level) : null;
+        // A run stopped before the verdict still says what the ride had taken so far.
+        var outcome = HasVerdict ? RideOutcome.Of(level) : RideOutcome.SoFar(level);
         var seconds = RideStartedAt is { } from ? (VerdictAt ?? Engine.Time.RealtimeSinceStartup) - from : 0.0;
         return RideResult.From(LevelNumber ?? 0, level.Name, Seed, autoplay, outcome, seconds);
     }

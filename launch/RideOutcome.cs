@@ -51,6 +51,19 @@ public sealed record RideOutcome(GameManager.StatusGame Status, float Score, int
             goodHalves, badHalves, rightCells, wrongCells, balls.Count, wrongBalls, tops.Count, wrongTops, player.countToxic) { Parts = parts };
     }
 
+    /// <summary>What the ride of <paramref name="level"/> has taken so far, or null where the scene is no level ride.</summary>
+    public static RideOutcome? SoFar(Scene level)
+    {
+        try
+        {
+            return Of(level);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
     public override string ToString() =>
         $"{Status} with {Score:0.00}: drops {Drops}/{DropsCounted}, halves {GoodHalves} good {BadHalves} bad, cells {RightCells} right {WrongCells} wrong, " +
         $"balls {Balls} ({WrongBalls} wrong), toppers {Toppers} ({WrongToppers} wrong), toxic {Toxic}";

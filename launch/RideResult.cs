@@ -49,25 +49,33 @@ public sealed record RideResult
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
     };
 
-    public static RideResult From(int level, string scene, int seed, string? autoplay, RideOutcome? o, double seconds) => new()
+    /// <summary>
+    /// The line of a ride that ended as <paramref name="o"/> says, or that had got that far when the run stopped
+    /// (then "unfinished", with no score: a tree is only scored at the finish).
+    /// </summary>
+    public static RideResult From(int level, string scene, int seed, string? autoplay, RideOutcome? o, double seconds)
     {
-        Level = level,
-        Scene = scene,
-        Seed = seed,
-        Autoplay = autoplay,
-        Score = o is null ? 0f : MathF.Round(o.Score, 4),
-        Percentage = o is null ? 0 : (int)MathF.Round(o.Score * 100f),
-        Verdict = o is null ? "unfinished" : o.Won ? "win" : "lost",
-        Drops = new(o?.Drops ?? 0, o?.DropsCounted ?? 0),
-        Halves = new(o?.GoodHalves ?? 0, o?.BadHalves ?? 0),
-        Cells = new(o?.RightCells ?? 0, o?.WrongCells ?? 0),
-        Balls = new((o?.Balls ?? 0) - (o?.WrongBalls ?? 0), o?.WrongBalls ?? 0),
-        Toppers = new((o?.Toppers ?? 0) - (o?.WrongToppers ?? 0), o?.WrongToppers ?? 0),
-        Toxic = o?.Toxic ?? 0,
-        Costliest = o is { Parts.Costliest: >= 0 and var i } ? ScoreParts.Names[i] : null,
-        RideSeconds = Math.Round(seconds, 2),
-        Parts = o?.Parts ?? default,
-    };
+        var ended = o is { Won: true } or { Lost: true };
+        return new()
+        {
+            Level = level,
+            Scene = scene,
+            Seed = seed,
+            Autoplay = autoplay,
+            Score = ended ? MathF.Round(o!.Score, 4) : 0f,
+            Percentage = ended ? (int)MathF.Round(o!.Score * 100f) : 0,
+            Verdict = !ended ? "unfinished" : o!.Won ? "win" : "lost",
+            Drops = new(o?.Drops ?? 0, o?.DropsCounted ?? 0),
+            Halves = new(o?.GoodHalves ?? 0, o?.BadHalves ?? 0),
+            Cells = new(o?.RightCells ?? 0, o?.WrongCells ?? 0),
+            Balls = new((o?.Balls ?? 0) - (o?.WrongBalls ?? 0), o?.WrongBalls ?? 0),
+            Toppers = new((o?.Toppers ?? 0) - (o?.WrongToppers ?? 0), o?.WrongToppers ?? 0),
+            Toxic = o?.Toxic ?? 0,
+            Costliest = ended && o is { Parts.Costliest: >= 0 and var i } ? ScoreParts.Names[i] : null,
+            RideSeconds = Math.Round(seconds, 2),
+            Parts = ended ? o!.Parts : default,
+        };
+    }
 
     /// <summary>The one line of JSON.</summary>
     public string ToJson() => JsonSerializer.Serialize(this, Json);

@@ -42,6 +42,20 @@ public sealed class AutoplayTests : IDisposable
             Run("--headless", "--autoplay", "skill:0.6", "--level", "8", "--seed", "10").Output is var other ? other[other.IndexOf("\"score\"", StringComparison.Ordinal)..] : "");
     }
 
+    /// <summary>A run stopped before the finish says what the ride had taken by then, unscored.</summary>
+    [Fact]
+    public void ARideStoppedShortReportsWhatItHadTakenSoFar()
+    {
+        var (code, output, _) = Run("--headless", "--autoplay", "careful", "--level", "1", "--seed", "3", "--frames", "900");
+        Assert.Equal(0, code);
+        var line = System.Text.Json.JsonDocument.Parse(output).RootElement;
+        Assert.Equal("unfinished", line.GetProperty("verdict").GetString());
+        Assert.Equal(0, line.GetProperty("percentage").GetInt32());
+        var drops = line.GetProperty("drops");
+        Assert.InRange(drops.GetProperty("taken").GetInt32(), 1, drops.GetProperty("of").GetInt32() - 1);
+        Assert.True(line.GetProperty("rideSeconds").GetDouble() > 5);
+    }
+
     [Fact]
     public void ABrokenReplayIsOneLineAndExitOneAndAReplayTakesNoLevelOrSeed()
     {
