@@ -184,6 +184,14 @@ public class TweenUpdateBenchmarks
         _running.Update(0f, 0f);
     }
 
+    /// <summary>A run whose tweens ran out would have timed an empty runner: refuse its figures.</summary>
+    [GlobalCleanup]
+    public void CheckEveryTweenStillRuns()
+    {
+        if (_running.ActiveCount != Count)
+            throw new InvalidOperationException($"Only {_running.ActiveCount} of {Count} tweens were still running at the end of the run.");
+    }
+
     [Benchmark(Baseline = true)]
     public void Floor_Update() => _floor.Update(1f / 60f);
 

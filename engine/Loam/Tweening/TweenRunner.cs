@@ -129,8 +129,8 @@ public sealed partial class TweenRunner : IEngineSystem
         var moreSequences = Math.Max(0, sequences - SequenceCapacity);
         if (moreTweens + moreSequences == 0) return;
         EnsureSlots(_slotCount + moreTweens + moreSequences, exact: true);
-        // Extras for a sixteenth of the tweens and a few per sequence (its own and its items' parent links); the
-        // extra pool grows by itself past that, once.
+        // Extras for a sixteenth of the tweens and a few per sequence (its own and its items' parent links); past
+        // that the extra pool doubles when it runs dry.
         EnsureFreeExtras(_freeExtraCount + moreTweens / 16 + 3 * moreSequences, exact: true);
         if (moreTweens > 0)
         {
@@ -145,7 +145,7 @@ public sealed partial class TweenRunner : IEngineSystem
         _scaled.EnsureCapacity(TweenCapacity + SequenceCapacity);
     }
 
-    /// <summary>Makes <paramref name="count"/> slots and chains them free so that the first one made is the first one handed out.</summary>
+    /// <summary>Makes <paramref name="n"/> slots and chains them free so that the first one made is the first one handed out.</summary>
     private void Fill(ref int head, ref int count, int n, bool sequence)
     {
         var first = _slotCount;
