@@ -38,6 +38,8 @@ public sealed class SteeringBot(Engine engine, Autoplay style, int seed = 0) : I
     private TrackLine? _line;
     private Vector2 _finger;
     private bool _pressNext;
+    private GameManager? _game;
+    private PL_Main? _player;
 
     public Autoplay Style { get; } = style;
 
@@ -60,10 +62,15 @@ public sealed class SteeringBot(Engine engine, Autoplay style, int seed = 0) : I
             _wobble = 0f;
             PressedAt = VerdictAt = null;
             _pressNext = true;
+            _game = null;
+            _player = null;
         }
         var level = _level!;
-        var game = level.FindFirst<GameManager>(includeInactive: true);
-        var player = level.FindFirst<PL_Main>(includeInactive: true);
+        // Found once a level: a search of the whole scene every frame costs more than the steering.
+        if (_game is not { IsDestroyed: false }) _game = level.FindFirst<GameManager>(includeInactive: true);
+        if (_player is not { IsDestroyed: false }) _player = level.FindFirst<PL_Main>(includeInactive: true);
+        var game = _game;
+        var player = _player;
         if (game is null || player is null) return Up();
         if (game.statusGame is GameManager.StatusGame.Win or GameManager.StatusGame.Lost)
         {
