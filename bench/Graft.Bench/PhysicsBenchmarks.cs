@@ -9,6 +9,7 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Loam.Hosting;
 using Loam.Physics;
+using Loam.Rendering;
 using Loam.Scenes;
 
 namespace Graft.Bench;
@@ -259,5 +260,183 @@ public class PooledBodyBenchmark
         _pooled.SetActive(true);
         _pooled.Transform.Position = new Vector3(0, 3, 0);
         _host.Step();
+    }
+}
+
+/// <summary>
+/// One fixed step of what a ride carries: the rider's kinematic trigger and, beside it on the same carrier, a crown of
+/// two static triangle meshes (36 and 64 triangles, as the tree's halves have) that moves and sways with it, over 300
+/// static trigger volumes. Beside it, raw Jitter2 doing the same the plain way (the crown's bodies given their new pose
+/// each step through the body's position and orientation, the rider driven by velocity), in the same run.
+/// </summary>
+[MemoryDiagnoser]
+public class CarriedCrownBenchmark
+{
+    private PhysicsWorld _world = null!;
+    private Transform _carrier = null!;
+    private int _frame;
+    private RawCrown _raw = null!;
+    private int _rawFrame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var host = new HeadlessHost(frameSeconds: 0.02f);
+        var scene = new Scene("crown");
+        for (var i = 0; i < 300; i++)
+        {
+            var gate = scene.CreateObject("Gate" + i);
+            gate.Transform.Position = new Vector3((i % 3 - 1) * 2f, 0, i * 2f);
+            gate.AddComponent(new BoxCollider { Size = new Vector3(1.5f, 2, 1), IsTrigger = true });
+        }
+        var carrier = scene.CreateObject("Carrier");
+        var rider = scene.CreateObject("Rider", carrier.Transform);
+        rider.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        rider.AddComponent(new CapsuleCollider { Center = new Vector3(0, 1.7f, 0), Radius = 0.3f, Height = 1.4f, IsTrigger = true });
+        var crown = scene.CreateObject("Crown", carrier.Transform);
+        crown.Transform.LocalPosition = new Vector3(0, 1.25f, 0);
+        foreach (var (half, mesh) in Halves())
+        {
+            var o = scene.CreateObject(half, crown.Transform);
+            o.AddComponent(new MeshCollider { SharedMesh = mesh });
+        }
+        host.Engine.SetActiveScene(scene);
+        _world = PhysicsWorld.Of(scene);
+        _carrier = carrier.Transform;
+        _raw = new RawCrown(Halves());
+        for (var i = 0; i < 3000; i++)
+        {
+            Step();
+            RawStep();
+        }
+    }
+
+    /// <summary>A ball of 100 triangles (10 around, 6 bands up, fans at the poles) split into halves of 36 and 64 triangles.</summary>
+    private static (string, Mesh)[] Halves()
+    {
+        var vertices = new List<Vector3>();
+        for (var ring = 0; ring <= 6; ring++)
+        for (var k = 0; k < 10; k++)
+        {
+            var up = MathF.PI * ring / 6f;
+            var around = 2f * MathF.PI * k / 10f;
+            vertices.Add(new Vector3(MathF.Sin(up) * MathF.Cos(around), MathF.Cos(up), MathF.Sin(up) * MathF.Sin(around)));
+        }
+        var left = new List<int>();
+        var right = new List<int>();
+        for (var ring = 0; ring < 6; ring++)
+        for (var k = 0; k < 10; k++)
+        {
+            int a = ring * 10 + k, b = ring * 10 + (k + 1) % 10, c = a + 10, d = b + 10;
+            // At the poles one triangle of each quad collapses to a line; the halves keep 36 and 64 of the 100 others.
+            var into = k < 3 || (k == 3 && ring < 3) || (k == 4 && ring == 0) ? left : right;
+            if (ring > 0) into.AddRange([a, c, b]);
+            if (ring < 5) into.AddRange([b, c, d]);
+        }
+        Mesh Make(string name, List<int> triangles) => new(name) { Vertices = vertices.ToArray(), Triangles = triangles.ToArray() };
+        return [("Half0", Make("half0", left)), ("Half1", Make("half1", right))];
+    }
+
+    /// <summary>The carrier on frame <paramref name="frame"/>: 10 units per second along the track, weaving across it and leaning into the weave.</summary>
+    private static (Vector3 At, Quaternion Lean) CarrierAt(int frame) =>
+        (new Vector3(MathF.Sin(frame * 0.05f) * 2f, 0, 300f - MathF.Abs(frame * 0.2f % 600f - 300f)),
+         Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Cos(frame * 0.05f) * 0.2f));
+
+    [Benchmark(Description = "fixed step: a crown of 100 static triangles carried with a kinematic trigger over 300 triggers")]
+    public void Step()
+    {
+        _frame++;
+        var (at, lean) = CarrierAt(_frame);
+        _carrier.SetPositionAndRotation(at, lean);
+        _world.Step(0.02f);
+    }
+
+    [Benchmark(Baseline = true, Description = "raw Jitter2: the same step, the crown posed through its bodies")]
+    public void RawStep()
+    {
+        _rawFrame++;
+        var (at, lean) = CarrierAt(_rawFrame);
+        _raw.Step(at, lean, 0.02f);
+    }
+
+    private sealed class RawCrown : IBroadPhaseFilter
+    {
+        private readonly World _world = new() { Gravity = new JVector(0f, -9.81f, 0f) };
+        private readonly RigidBody _rider;
+        private readonly RigidBody[] _halves;
+        private readonly HashSet<ulong> _overlapping = new();
+        private readonly HashSet<ulong> _seen = new();
+        private readonly List<ulong> _gone = new();
+        private readonly List<IDynamicTreeProxy> _found = new();
+
+        public RawCrown((string, Mesh)[] halves)
+        {
+            for (var i = 0; i < 300; i++)
+            {
+                var gate = _world.CreateRigidBody();
+                gate.AddShape(new BoxShape(1.5f, 2f, 1f));
+                gate.Position = new JVector((i % 3 - 1) * 2f, 0, i * 2f);
+                gate.MotionType = MotionType.Static;
+            }
+            _rider = _world.CreateRigidBody();
+            _rider.AddShape(new TransformedShape(new CapsuleShape(0.3f, 0.8f), new JVector(0, 1.7f, 0)));
+            _rider.MotionType = MotionType.Kinematic;
+            _rider.AffectedByGravity = false;
+            _halves = new RigidBody[halves.Length];
+            for (var h = 0; h < halves.Length; h++)
+            {
+                var mesh = halves[h].Item2;
+                var body = _world.CreateRigidBody();
+                var verts = mesh.Vertices.Select(v => (v + new Vector3(0, 1.25f, 0)).ToJ()).ToArray();
+                var tm = new TriangleMesh(verts, mesh.Triangles, ignoreDegenerated: true);
+                foreach (var t in TriangleShape.CreateAllShapes(tm)) body.AddShape(t, MassInertiaUpdateMode.Preserve);
+                body.MotionType = MotionType.Static;
+                _halves[h] = body;
+            }
+            _world.BroadPhaseFilter = this;
+        }
+
+        // The crown is solid, everything else a trigger: nothing here reaches the solver.
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => false;
+
+        public void Step(Vector3 at, Quaternion lean, float dt)
+        {
+            var q = lean.ToJ();
+            foreach (var half in _halves)
+            {
+                half.Position = at.ToJ();
+                half.Orientation = q;
+            }
+            _rider.Velocity = ((at - _rider.Position.ToNumerics()) / dt).ToJ();
+            _world.Step(dt, multiThread: false);
+            _rider.Position = at.ToJ();
+            _rider.Orientation = q;
+            _rider.Velocity = JVector.Zero;
+
+            // The rider's trigger pairs, as the trigger benchmark keeps them.
+            var shape = _rider.Shapes[0];
+            shape.CalculateBoundingBox(_rider.Orientation, _rider.Position, out var box);
+            _found.Clear();
+            var sink = new Sink(_found);
+            _world.DynamicTree.Query(ref sink, box);
+            _seen.Clear();
+            foreach (var proxy in _found)
+            {
+                if (proxy is not RigidBodyShape other || other.RigidBody == _rider) continue;
+                var ob = other.RigidBody;
+                if (!NarrowPhase.Overlap(shape, other, _rider.Orientation, ob.Orientation, _rider.Position, ob.Position)) continue;
+                _seen.Add(other.ShapeId);
+                _overlapping.Add(other.ShapeId);
+            }
+            _gone.Clear();
+            foreach (var id in _overlapping)
+                if (!_seen.Contains(id)) _gone.Add(id);
+            foreach (var id in _gone) _overlapping.Remove(id);
+        }
+
+        private readonly struct Sink(List<IDynamicTreeProxy> into) : ISink<IDynamicTreeProxy>
+        {
+            public void Add(in IDynamicTreeProxy item) => into.Add(item);
+        }
     }
 }

@@ -1,4 +1,5 @@
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Loam.Scenes;
 
 namespace Loam.Physics;
@@ -34,6 +35,13 @@ internal sealed class BodyLink
 
     /// <summary>A kinematic body that was driven last step and must be stopped if the transform stays put.</summary>
     public bool Driven;
+
+    /// <summary>A static body moved in a recent step, whose shapes are moving ones in the broad phase.</summary>
+    public bool Sliding;
+
+    /// <summary>The step a sliding static body last moved in, and its velocity over that step.</summary>
+    public int SlidStep;
+    public JVector Slide;
 
     public int Index = -1;
 

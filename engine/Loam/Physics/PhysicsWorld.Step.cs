@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsEvent> _enters = new();
     private readonly List<PhysicsEvent> _collisions = new();
     private readonly List<PhysicsEvent> _batch = new();
+    private readonly List<BodyLink> _sliding = new();
     private int _step;
 
     /// <summary>Number of steps taken.</summary>
@@ -59,8 +60,9 @@ public sealed partial class PhysicsWorld
             if (link.IsStatic)
             {
                 if (version == link.SyncedVersion) continue;
-                Place(body, t.Position, t.Rotation);
                 link.SyncedVersion = version;
+                if (dt > 0f) Slide(link, t.Position, t.Rotation, dt);
+                else Place(body, t.Position, t.Rotation);
             }
             else if (body.MotionType == MotionType.Kinematic)
             {
@@ -97,9 +99,79 @@ public sealed partial class PhysicsWorld
             var version = c.Transform.Version;
             if (version == c.SyncedVersion || c.Link is not { } link) continue;
             c.SyncedVersion = version;
-            // A scale change, or a child collider moved inside its body, reshapes the volume.
-            if (!JitterMath.NearlyEqual(ToBody(c, link), c.BuiltFrame)) RebuildShapes(c);
+            // A scale change, or a child collider moved inside its body, reshapes the volume. The frame is worked out
+            // through world space, whose rounding grows with the distance from the origin: far down a track a collider
+            // that did not change would otherwise seem to, and be rebuilt, in every other step.
+            var far = link.Transform.Position.Length();
+            if (!JitterMath.NearlyEqual(ToBody(c, link), c.BuiltFrame, offsetEpsilon: 1e-5f + far * 5e-7f)) RebuildShapes(c);
         }
+
+        if (_sliding.Count > 0) FileSliding(dt);
+    }
+
+    /// <summary>
+    /// Moves a static collider's body to where its transform now is, without re-filing its shapes at once: they become
+    /// moving ones in the broad phase, which <see cref="FileSliding"/> brings up to date before the step. A static
+    /// collider carried along every step (the crown of the player's tree) would otherwise have each of its shapes taken
+    /// out of the broad phase and put back, with all its pairs, in every step.
+    /// </summary>
+    private void Slide(BodyLink link, Vector3 position, Quaternion rotation, float dt)
+    {
+        var body = link.Body;
+        var p = position.ToJ();
+        var q = rotation.ToJ();
+        var from = body.Position;
+        var o = body.Orientation;
+        if (from == p && o.X == q.X && o.Y == q.Y && o.Z == q.Z && o.W == q.W) return;
+        ref var data = ref body.Data;
+        data.Position = p;
+        data.Orientation = q;
+        // What setting the pose through the body does besides re-filing: contact points cached against the old pose
+        // go, and whatever rests on the collider wakes to find it gone or moved.
+        body.ClearContactCache();
+        foreach (var contact in body.Contacts)
+            (contact.Body1 == body ? contact.Body2 : contact.Body1).SetActivationState(true);
+        var tree = _world.DynamicTree;
+        var shapes = body.Shapes;
+        for (var i = 0; i < shapes.Count; i++) tree.ActivateProxy(shapes[i]);
+        link.Slide = (p - from) * (1f / dt);
+        link.SlidStep = _step;
+        if (link.Sliding) return;
+        link.Sliding = true;
+        _sliding.Add(link);
+    }
+
+    /// <summary>
+    /// Brings the broad phase up to date with the static colliders moved this step, in its own pass for moving shapes:
+    /// a shape still inside the box it was filed with stays filed, one that left it is filed again with a box stretched
+    /// along its motion (the pass stretches by the body's velocity, which a static body only has during the pass), so a
+    /// collider carried at a steady pace is re-filed every few steps instead of every step. Colliders that did not move
+    /// this step go back to resting shapes.
+    /// </summary>
+    private void FileSliding(float dt)
+    {
+        var tree = _world.DynamicTree;
+        var moved = false;
+        for (var i = _sliding.Count - 1; i >= 0; i--)
+        {
+            var link = _sliding[i];
+            if (link.Index >= 0 && link.SlidStep == _step)
+            {
+                link.Body.Data.Velocity = link.Slide;
+                moved = true;
+                continue;
+            }
+            link.Sliding = false;
+            _sliding[i] = _sliding[^1];
+            _sliding.RemoveAt(_sliding.Count - 1);
+            // A link that left the world took its shapes out of the broad phase with it.
+            if (link.Index < 0) continue;
+            var shapes = link.Body.Shapes;
+            for (var k = 0; k < shapes.Count; k++) tree.DeactivateProxy(shapes[k]);
+        }
+        if (!moved) return;
+        tree.Update(multiThread: false, dt);
+        for (var i = 0; i < _sliding.Count; i++) _sliding[i].Body.Data.Velocity = JVector.Zero;
     }
 
     /// <summary>
@@ -258,6 +330,12 @@ public sealed partial class PhysicsWorld
 
     private void Dispatch()
     {
+        // The broad phase finds pairs in an order that depends on how its boxes happen to be stretched (it draws the
+        // stretch at random), so each kind goes out in the order of the colliders instead: a seeded ride hears the same
+        // calls in the same order every time.
+        if (_events.Count > 1) _events.Sort(EventOrder.Instance);
+        if (_enters.Count > 1) _enters.Sort(EventOrder.Instance);
+        if (_collisions.Count > 1) _collisions.Sort(EventOrder.Instance);
         _batch.AddRange(_events);
         _events.Clear();
         _batch.AddRange(_enters);
@@ -438,6 +516,18 @@ public sealed partial class PhysicsWorld
         TriggerEnter,
         TriggerExit,
         CollisionEnter,
+    }
+
+    /// <summary>Orders the calls of one kind by the colliders of their pairs, in the order they joined the world.</summary>
+    private sealed class EventOrder : IComparer<PhysicsEvent>
+    {
+        public static readonly EventOrder Instance = new();
+
+        public int Compare(PhysicsEvent x, PhysicsEvent y)
+        {
+            var byA = x.A.Id.CompareTo(y.A.Id);
+            return byA != 0 ? byA : x.B.Id.CompareTo(y.B.Id);
+        }
     }
 
     private readonly struct PhysicsEvent

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -36,10 +37,20 @@ public sealed partial class PhysicsWorld : IDisposable
         CollisionMatrix.CopyFrom(CollisionMatrix.Project);
         _filters = new Filters(this, _world.NarrowPhaseFilter);
         _world.BroadPhaseFilter = _filters;
+        _world.DynamicTree.Filter = KeepsPair;
         _world.NarrowPhaseFilter = _filters;
         _rayPre = RayPre;
         _rayPost = RayPost;
     }
+
+    /// <summary>
+    /// Which shape pairs the broad phase keeps: none of one body, and none of two static colliders, which neither touch
+    /// nor report each other (a static collider's body stays static for as long as it has shapes). Static colliders that
+    /// move (a crown carried along) would otherwise fill the pair set with pairs every step goes through.
+    /// </summary>
+    private static bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is not RigidBodyShape { RigidBody: { } ba } || b is not RigidBodyShape { RigidBody: { } bb }
+        || (ba != bb && (ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static));
 
     /// <summary>The scene this world belongs to, if any.</summary>
     public Scene? Scene { get; }
@@ -97,6 +108,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _triggerPairs.Clear();
         _contactPairs.Clear();
         _changed.Clear();
+        _sliding.Clear();
         _events.Clear();
         _world.Dispose();
         if (Scene?.GetService<PhysicsWorld>() == this) Scene.Services.Remove(typeof(PhysicsWorld));
@@ -265,7 +277,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             body.SetMassInertia(rb.Mass);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException)
         {
             // Triangle soups and flat hulls have no usable inertia; a unit sphere's keeps such a body simulable.
             var inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.4f * rb.Mass);

@@ -148,8 +148,9 @@ public class MovedColliderTests
         Assert.Equal(before, p.Log);
         p.Log.Clear();
 
+        // Met in the very step after the move, not one later.
         act();
-        p.Step(2);
+        p.Step();
 
         string[] expected = move switch
         {
@@ -167,6 +168,85 @@ public class MovedColliderTests
         Assert.Equal(at.X - 0.25f, ray.X + hit.Distance, 0.001f);
         if (move != Move.AndBackAgain && move != Move.TurnedInPlace)
             Assert.False(p.World.Raycast(new Vector3(-5, 0, Old.Z), Vector3.UnitX, out _, 10f, GateOnly, QueryTriggers.Collide));
+    }
+
+    [Theory]
+    [InlineData(0.2f, false)] // slower than the broad phase looks ahead
+    [InlineData(3f, false)] // further in a step than it looks ahead
+    [InlineData(-0.35f, false)]
+    [InlineData(0.2f, true)] // growing on the way, so its volume is rebuilt while it moves
+    public void AStaticTriggerCarriedAlongMeetsEachRiderInExactlyTheStepsItOverlapsIt(float perStep, bool growing)
+    {
+        var p = new PhysicsScene();
+        var carrier = p.Scene.CreateObject("Carrier");
+        var gate = p.Box("Gate", Vector3.Zero, new Vector3(0.5f, 1, 3), trigger: true);
+        gate.Transform.SetParent(carrier.Transform, false);
+        var inside = new HashSet<string>();
+        gate.AddComponent(new Tracker(inside));
+        var riders = new List<(string Name, float Z)>();
+        for (var k = -12; k <= 12; k++)
+        {
+            // Off the step grid, so no rider sits on the gate's edge in any step.
+            var z = 0.05f + 3.1f * k;
+            riders.Add(("R" + k, z));
+            Rider(p, "R" + k, new Vector3(0, 0, z));
+        }
+        var start = perStep > 0 ? -30f : 30f;
+        for (var f = 0; f < 200; f++)
+        {
+            var at = start + perStep * f;
+            carrier.Transform.Position = new Vector3(0, 0, at);
+            var half = 1.5f;
+            if (growing)
+            {
+                var scale = 1f + f * 0.01f;
+                gate.Transform.LocalScale = new Vector3(1, 1, scale);
+                half *= scale;
+            }
+            p.Step();
+            var expected = riders.Where(r => MathF.Abs(r.Z - at) < half + 0.2f).Select(r => r.Name).ToHashSet();
+            Assert.True(expected.SetEquals(inside), $"step {f}, gate at {at}: expected [{string.Join(", ", expected)}], inside [{string.Join(", ", inside)}]");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the collider on a child of a kinematic body
+    public void AColliderCarriedFarDownATrackKeepsItsShapesUntilItReallyChangesShape(bool onABody)
+    {
+        var p = new PhysicsScene();
+        var carrier = p.Scene.CreateObject("Carrier");
+        if (onABody) PhysicsScene.Body(carrier, kinematic: true, gravity: false);
+        var crown = p.Scene.CreateObject("Crown", carrier.Transform);
+        crown.Transform.LocalPosition = new Vector3(0.3f, 1.25f, 0.1f);
+        var collider = (MeshCollider)crown.AddComponent(new MeshCollider { SharedMesh = Meshes.Cube() });
+        p.Step();
+        var shapes = collider.Shapes.ToArray();
+        for (var f = 0; f < 300; f++)
+        {
+            // Leaning and weaving a long way from the origin, where world-space rounding is large.
+            carrier.Transform.SetPositionAndRotation(new Vector3(MathF.Sin(f * 0.05f) * 2f, 0.37f, 600f + f * 0.23f),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Cos(f * 0.05f) * 0.2f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, f * 0.01f));
+            p.Step();
+            Assert.Equal(shapes, collider.Shapes);
+        }
+
+        // A real change of shape still rebuilds it, out there too.
+        crown.Transform.LocalScale = new Vector3(1, 2, 1);
+        p.Step();
+        Assert.NotEqual(shapes, collider.Shapes);
+        var top = crown.Transform.Position + Vector3.Transform(new Vector3(0, 1, 0), crown.Transform.Rotation);
+        var up = Vector3.Transform(Vector3.UnitY, crown.Transform.Rotation);
+        Assert.True(p.World.Raycast(top + up * 3f, -up, out var hit, 10f, LayerMask.Everything));
+        Assert.Equal(3f, hit.Distance, 0.01f);
+    }
+
+    /// <summary>Keeps the names of what its collider overlaps now.</summary>
+    private sealed class Tracker(HashSet<string> inside) : Component, ITriggerHandler
+    {
+        public void OnTriggerEnter(Component other) => Assert.True(inside.Add(other.Name), $"{other.Name} entered twice");
+
+        public void OnTriggerExit(Component other) => Assert.True(inside.Remove(other.Name), $"{other.Name} left without entering");
     }
 
     [Fact]

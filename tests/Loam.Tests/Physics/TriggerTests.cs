@@ -90,6 +90,28 @@ public class TriggerTests
     }
 
     [Fact]
+    public void CallsOfOneStepGoOutInTheOrderTheCollidersJoinedTheWorld()
+    {
+        var p = new PhysicsScene();
+        // Joined in one order, laid out in a shuffled one, all met by one big rider in the same step.
+        int[] places = [7, 2, 9, 0, 5, 3, 8, 1, 6, 4];
+        for (var i = 0; i < places.Length; i++) p.Record(p.Box("Gate" + i, new Vector3(places[i] * 1.5f - 7f, (i % 3) * 1.2f, places[i] % 4), trigger: true));
+        var rider = p.Ball("Rider", new Vector3(0, 0, 60), radius: 20f, trigger: true);
+        PhysicsScene.Body(rider, kinematic: true);
+        p.Step();
+        Assert.Empty(p.Log);
+
+        rider.Transform.Position = Vector3.Zero;
+        p.Step();
+        Assert.Equal(Enumerable.Range(0, places.Length).Select(i => $"Gate{i} enter Rider"), p.Log);
+        p.Log.Clear();
+
+        rider.Transform.Position = new Vector3(0, 0, -60);
+        p.Step();
+        Assert.Equal(Enumerable.Range(0, places.Length).Select(i => $"Gate{i} exit Rider"), p.Log);
+    }
+
+    [Fact]
     public void ReEnabledColliderThatStillOverlapsEntersAgain()
     {
         var p = new PhysicsScene();
