@@ -94,6 +94,8 @@ public class ViewClearance : Component, ILateUpdate
         // A little slack: a part whose side lies exactly on a sight line's end (a gate's tree the rider brushes)
         // must not fall out of the quick box test by a rounding error.
         reach = Bounds.FromMinMax(reach.Min - new Vector3(ReachSlack), reach.Max + new Vector3(ReachSlack));
+        var reachMin = reach.Min;
+        var reachMax = reach.Max;
         var forward = root.Forward;
         var viewProjection = _camera.ViewProjectionMatrix;
         var riderAlong = Vector3.Dot(rider, forward);
@@ -106,8 +108,11 @@ public class ViewClearance : Component, ILateUpdate
             var now = false;
             if (p.TryWorldBounds(out var box))
             {
-                var blocks = Overlaps(box, reach) && p.Crosses(_lines, out now);
-                if (!blocks && !p.Passed && Distance(box, eye) < nearDistance) blocks = ScreenShare(box, viewProjection) > nearShare;
+                // The corners once, for both tests.
+                var min = box.Min;
+                var max = box.Max;
+                var blocks = Overlaps(min, max, reachMin, reachMax) && p.Crosses(_lines, out now);
+                if (!blocks && !p.Passed && Distance(min, max, eye) < nearDistance) blocks = ScreenShare(box, viewProjection) > nearShare;
                 if (blocks)
                 {
                     want = 0f;
@@ -150,10 +155,10 @@ public class ViewClearance : Component, ILateUpdate
             if (c.RenderMode == RenderMode.WorldSpace) _parts.Add(new Part(c, gate));
     }
 
-    private static bool Overlaps(in Bounds a, in Bounds b) =>
-        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+    private static bool Overlaps(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
+        aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
 
-    private static float Distance(in Bounds box, Vector3 p) => Vector3.Distance(Vector3.Clamp(p, box.Min, box.Max), p);
+    private static float Distance(Vector3 min, Vector3 max, Vector3 p) => Vector3.Distance(Vector3.Clamp(p, min, max), p);
 
     // The share of the screen the box's outline covers; a box reaching behind the camera counts as all of it.
     private static float ScreenShare(in Bounds box, in Matrix4x4 viewProjection)

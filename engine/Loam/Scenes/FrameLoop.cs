@@ -20,12 +20,16 @@ public sealed class FrameLoop
         if (c is IUpdate u) _update.Add(u);
         if (c is IFixedUpdate f) _fixed.Add(f);
         if (c is ILateUpdate l) _late.Add(l);
-        if (!c.Started && !c.StartPending && c is IStart)
-        {
-            c.StartPending = true;
-            _startQueue.Add(c);
-        }
+        if (c.Started || c is not IStart) return;
+        _startsWaiting = true;
+        if (c.StartPending) return;
+        c.StartPending = true;
+        _startQueue.Add(c);
     }
+
+    // Set when a component that still waits for its Start becomes active: until then, what waits in the queue are
+    // components that were disabled before their first frame, and walking them again would start nothing.
+    private bool _startsWaiting;
 
     internal void Unregister(Component c)
     {
@@ -36,7 +40,8 @@ public sealed class FrameLoop
 
     internal void RunStarts()
     {
-        if (_startQueue.Count == 0) return;
+        if (_startQueue.Count == 0 || !_startsWaiting) return;
+        _startsWaiting = false;
         _startWalk.AddRange(_startQueue);
         _startQueue.Clear();
         foreach (var c in _startWalk)

@@ -70,6 +70,41 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void AComponentDisabledBeforeItsFirstFrameStartsInTurnOnceEnabledAgain()
+    {
+        var (host, scene) = Running();
+        var log = new List<string>();
+        var early = new Recorder { Log = log, Id = "early" };
+        scene.CreateObject("e").AddComponent(early);
+        early.Enabled = false;
+        var hidden = scene.CreateObject("h");
+        hidden.AddComponent(new Recorder { Log = log, Id = "hidden" });
+        hidden.SetActive(false);
+        host.Run(5);
+        Assert.DoesNotContain("early:start", log);
+        Assert.DoesNotContain("hidden:start", log);
+
+        // Coming back alone, it starts before its first update.
+        early.Enabled = true;
+        host.Step();
+        Assert.True(log.IndexOf("early:start") >= 0 && log.IndexOf("early:start") < log.IndexOf("early:update"), string.Join(" ", log));
+
+        // Two come back in one frame, beside one that is new: each starts once, in the order it first waited.
+        log.Clear();
+        early.Enabled = false;
+        var later = new Recorder { Log = log, Id = "later" };
+        scene.CreateObject("l").AddComponent(later);
+        later.Enabled = false;
+        host.Step();
+        hidden.SetActive(true);
+        scene.CreateObject("n").AddComponent(new Recorder { Log = log, Id = "new" });
+        later.Enabled = true;
+        early.Enabled = true;
+        host.Run(2);
+        Assert.Equal(["hidden:start", "later:start", "new:start"], log.Where(l => l.EndsWith(":start")));
+    }
+
+    [Fact]
     public void DestroyTakesEffectAtTheEndOfTheFrame()
     {
         var (host, scene) = Running();
