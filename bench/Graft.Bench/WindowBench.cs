@@ -21,7 +21,8 @@ namespace Graft.Bench;
 /// steering bot holding the finger), and prints frame-time percentiles and draw calls from the moment the level
 /// shows; --overlay draws the F3 overlay (and puts it in the screenshot). --no-batching draws every renderer on its own
 /// (no merged still meshes, no batched moving ones): the same run's figures without them, to compare; --seed N rides
-/// the same level every time (screenshots to compare).
+/// the same level every time (screenshots to compare). It also prints the processor time of a frame, the drawing
+/// thread's and all threads', which a busy machine disturbs far less than the frame times.
 /// </summary>
 internal static class WindowBench
 {
@@ -114,20 +115,74 @@ internal static class WindowBench
         GameRun? run = null;
         host.Started += h => run = Launcher.Start(h.Engine, new LaunchSettings { Level = level, Scratch = true, Seed = seed });
         long shown = -1;
+        var cpu = new CpuClock();
         host.FrameDrawn += h =>
         {
             var n = h.Stats.FramesDrawn;
             // Loading frames are not riding frames: the count starts half a second after the level shows.
             if (shown < 0 && run is { LevelShows: true }) shown = n;
             if (shown < 0) return;
-            if (n == shown + WarmUpFrames / 2) h.Stats.ClearTimes();
+            if (n == shown + WarmUpFrames / 2)
+            {
+                h.Stats.ClearTimes();
+                cpu.Start();
+            }
             if (n == shown + WarmUpFrames / 2 + frames / 2 && screenshot is not null) h.TakeScreenshot(screenshot);
-            if (n >= shown + WarmUpFrames / 2 + frames) h.Exit();
+            if (n >= shown + WarmUpFrames / 2 + frames)
+            {
+                cpu.Stop(frames);
+                h.Exit();
+            }
         };
         host.Run();
         run?.Dispose();
         Console.WriteLine($"window benchmark, level {level} ridden by the careful bot at {width}x{height}{(batching ? "" : " without batching")}: {host.Stats.Summary()}");
+        Console.WriteLine($"processor time a frame: {cpu}");
         return 0;
+    }
+
+    /// <summary>
+    /// Processor time of the timed frames, the drawing thread's own and the whole process's (the software
+    /// renderer shades on threads of its own): on a shared machine these change far less than the frame times.
+    /// </summary>
+    private sealed class CpuClock
+    {
+        private double _thread;
+        private double _process;
+        private double _threadPerFrame = double.NaN;
+        private double _processPerFrame = double.NaN;
+
+        public void Start()
+        {
+            _thread = ThreadMilliseconds();
+            _process = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+        }
+
+        public void Stop(int frames)
+        {
+            _threadPerFrame = (ThreadMilliseconds() - _thread) / frames;
+            _processPerFrame = (Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - _process) / frames;
+        }
+
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"drawing thread {_threadPerFrame:F2} ms, all threads {_processPerFrame:F2} ms, other threads {_processPerFrame - _threadPerFrame:F2} ms");
+
+        private static double ThreadMilliseconds()
+        {
+            if (!OperatingSystem.IsLinux() || clock_gettime(ThreadCpuClock, out var t) != 0) return double.NaN;
+            return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+        }
+
+        private const int ThreadCpuClock = 3;
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        private static extern int clock_gettime(int clock, out TimeSpec time);
+
+        private struct TimeSpec
+        {
+            public long Seconds;
+            public long Nanoseconds;
+        }
     }
 
     private static Scene Build(Engine engine)
