@@ -92,10 +92,11 @@ public static class MergeWindowDriver
         // Far behind the camera: merged in cells of their own, which the camera never sees.
         for (var i = 0; i < 4; i++) Part(scene, cube, palette[i], new Vector3(i * 2f, 0.4f, -80));
 
-        // Bouncing: never merged, drawn together from one buffer.
-        for (var i = 0; i < 6; i++)
+        // Bouncing: never merged, filled into one buffer every frame (a squashed ball and a painted cube among them).
+        for (var i = 0; i < 8; i++)
         {
-            var b = Part(scene, ball, palette[i % 4], new Vector3((i - 2.5f) * 1.1f, 1f, 12f));
+            var b = Part(scene, i == 7 ? painted : ball, palette[i % 4], new Vector3((i - 3.5f) * 1.1f, 1f, 12f));
+            if (i == 6) b.Transform.LocalScale = new Vector3(1.3f, 0.7f, 1.1f);
             b.AddComponent<Bounce>().Phase = i * 0.7f;
             bouncing.Add(b.GetComponent<MeshRenderer>()!);
         }
