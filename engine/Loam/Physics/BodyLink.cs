@@ -45,5 +45,12 @@ internal sealed class BodyLink
 
     public int Index = -1;
 
+    /// <summary>Place in the world's list of rigid bodies, or of static colliders it cannot watch; -1 for neither.</summary>
+    public int SideIndex = -1;
+
+    /// <summary>The next static collider on the same transform, and whether it waits to be looked at in the next step.</summary>
+    public BodyLink? NextOnTransform;
+    public bool Queued;
+
     public bool IsStatic => Rigidbody is null;
 }

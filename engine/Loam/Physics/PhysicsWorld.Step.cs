@@ -51,20 +51,13 @@ public sealed partial class PhysicsWorld
 
     private void SyncBeforeStep(float dt)
     {
-        for (var i = 0; i < _links.Count; i++)
+        for (var i = 0; i < _bodies.Count; i++)
         {
-            var link = _links[i];
+            var link = _bodies[i];
             var t = link.Transform;
             var version = t.Version;
             var body = link.Body;
-            if (link.IsStatic)
-            {
-                if (version == link.SyncedVersion) continue;
-                link.SyncedVersion = version;
-                if (dt > 0f) Slide(link, t.Position, t.Rotation, dt);
-                else Place(body, t.Position, t.Rotation);
-            }
-            else if (body.MotionType == MotionType.Kinematic)
+            if (body.MotionType == MotionType.Kinematic)
             {
                 if (version != link.SyncedVersion)
                 {
@@ -86,27 +79,54 @@ public sealed partial class PhysicsWorld
                 body.SetActivationState(true);
                 link.SyncedVersion = version;
             }
+            var colliders = link.Colliders;
+            for (var k = 0; k < colliders.Count; k++) SyncCollider(colliders[k], link);
         }
 
-        for (var i = 0; i < _colliders.Count; i++)
+        // Static colliders: only those whose transform or layer changed since the last step (a track holds hundreds
+        // that never move).
+        for (var i = 0; i < _unwatched.Count; i++) SyncStatic(_unwatched[i], dt);
+        for (var i = 0; i < _queued.Count; i++)
         {
-            var c = _colliders[i];
-            if (c.Layer != c.SyncedLayer)
-            {
-                c.SyncedLayer = c.Layer;
-                WakeAround(c);
-            }
-            var version = c.Transform.Version;
-            if (version == c.SyncedVersion || c.Link is not { } link) continue;
-            c.SyncedVersion = version;
-            // A scale change, or a child collider moved inside its body, reshapes the volume. The frame is worked out
-            // through world space, whose rounding grows with the distance from the origin: far down a track a collider
-            // that did not change would otherwise seem to, and be rebuilt, in every other step.
-            var far = link.Transform.Position.Length();
-            if (!JitterMath.NearlyEqual(ToBody(c, link), c.BuiltFrame, offsetEpsilon: 1e-5f + far * 5e-7f)) RebuildShapes(c);
+            var link = _queued[i];
+            link.Queued = false;
+            if (link.Index >= 0) SyncStatic(link, dt);
         }
+        _queued.Clear();
 
         if (_sliding.Count > 0) FileSliding(dt);
+    }
+
+    private void SyncStatic(BodyLink link, float dt)
+    {
+        var t = link.Transform;
+        var version = t.Version;
+        if (version != link.SyncedVersion)
+        {
+            link.SyncedVersion = version;
+            if (dt > 0f) Slide(link, t.Position, t.Rotation, dt);
+            else Place(link.Body, t.Position, t.Rotation);
+        }
+        var colliders = link.Colliders;
+        for (var k = 0; k < colliders.Count; k++) SyncCollider(colliders[k], link);
+    }
+
+    /// <summary>A collider's layer change, and a change of its shape within its body, apply at the step.</summary>
+    private void SyncCollider(Collider c, BodyLink link)
+    {
+        if (c.Layer != c.SyncedLayer)
+        {
+            c.SyncedLayer = c.Layer;
+            WakeAround(c);
+        }
+        var version = c.Transform.Version;
+        if (version == c.SyncedVersion) return;
+        c.SyncedVersion = version;
+        // A scale change, or a child collider moved inside its body, reshapes the volume. The frame is worked out
+        // through world space, whose rounding grows with the distance from the origin: far down a track a collider
+        // that did not change would otherwise seem to, and be rebuilt, in every other step.
+        var far = link.Transform.Position.Length();
+        if (!JitterMath.NearlyEqual(ToBody(c, link), c.BuiltFrame, offsetEpsilon: 1e-5f + far * 5e-7f)) RebuildShapes(c);
     }
 
     /// <summary>
@@ -214,10 +234,9 @@ public sealed partial class PhysicsWorld
 
     private void SyncAfterStep()
     {
-        for (var i = 0; i < _links.Count; i++)
+        for (var i = 0; i < _bodies.Count; i++)
         {
-            var link = _links[i];
-            if (link.IsStatic) continue;
+            var link = _bodies[i];
             var body = link.Body;
             var t = link.Transform;
             if (body.MotionType == MotionType.Kinematic)

@@ -16,11 +16,17 @@ namespace Loam.Physics;
 /// poses are written back, then trigger exits, trigger enters and collision enters are delivered, in that order,
 /// to the components of both objects.
 /// </summary>
-public sealed partial class PhysicsWorld : IDisposable
+public sealed partial class PhysicsWorld : IDisposable, ITransformWatcher
 {
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
     private readonly List<BodyLink> _links = new();
+    // The links of rigid bodies, looked at every step; static colliders are looked at when their transform tells.
+    private readonly List<BodyLink> _bodies = new();
+    private readonly Dictionary<Transform, BodyLink> _watched = new();
+    private readonly List<BodyLink> _queued = new();
+    // Static colliders whose transform another world watches (an object moved between scenes): looked at every step.
+    private readonly List<BodyLink> _unwatched = new();
     private readonly Dictionary<ulong, Collider> _owners = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly List<Collider> _moveScratch = new();
@@ -104,6 +110,12 @@ public sealed partial class PhysicsWorld : IDisposable
             if (l.Rigidbody is { } rb) rb.Link = null;
         _colliders.Clear();
         _links.Clear();
+        _bodies.Clear();
+        foreach (var t in _watched.Keys)
+            if (t.Watcher == this) t.Watcher = null;
+        _watched.Clear();
+        _queued.Clear();
+        _unwatched.Clear();
         _owners.Clear();
         _triggerPairs.Clear();
         _contactPairs.Clear();
@@ -419,6 +431,15 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         link.Index = _links.Count;
         _links.Add(link);
+        if (!link.IsStatic) AddTo(_bodies, link);
+        else if (link.Transform.Watcher is null || link.Transform.Watcher == this)
+        {
+            var t = link.Transform;
+            t.Watcher = this;
+            link.NextOnTransform = _watched.GetValueOrDefault(t);
+            _watched[t] = link;
+        }
+        else AddTo(_unwatched, link);
     }
 
     private void RemoveLink(BodyLink link)
@@ -429,5 +450,55 @@ public sealed partial class PhysicsWorld : IDisposable
         last.Index = link.Index;
         _links.RemoveAt(_links.Count - 1);
         link.Index = -1;
+        if (!link.IsStatic) RemoveFrom(_bodies, link);
+        else if (link.SideIndex >= 0) RemoveFrom(_unwatched, link);
+        else Unwatch(link);
+    }
+
+    private void Unwatch(BodyLink link)
+    {
+        var t = link.Transform;
+        if (!_watched.TryGetValue(t, out var head)) return;
+        if (head == link)
+        {
+            if (link.NextOnTransform is { } next) _watched[t] = next;
+            else
+            {
+                _watched.Remove(t);
+                if (t.Watcher == this) t.Watcher = null;
+            }
+        }
+        else
+        {
+            var before = head;
+            while (before.NextOnTransform is { } n && n != link) before = n;
+            if (before.NextOnTransform == link) before.NextOnTransform = link.NextOnTransform;
+        }
+        link.NextOnTransform = null;
+    }
+
+    void ITransformWatcher.TransformChanged(Transform transform)
+    {
+        for (var link = _watched.GetValueOrDefault(transform); link is not null; link = link.NextOnTransform)
+        {
+            if (link.Queued) continue;
+            link.Queued = true;
+            _queued.Add(link);
+        }
+    }
+
+    private static void AddTo(List<BodyLink> list, BodyLink link)
+    {
+        link.SideIndex = list.Count;
+        list.Add(link);
+    }
+
+    private static void RemoveFrom(List<BodyLink> list, BodyLink link)
+    {
+        var last = list[^1];
+        list[link.SideIndex] = last;
+        last.SideIndex = link.SideIndex;
+        list.RemoveAt(list.Count - 1);
+        link.SideIndex = -1;
     }
 }

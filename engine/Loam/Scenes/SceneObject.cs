@@ -32,7 +32,18 @@ public sealed class SceneObject
     }
 
     /// <summary>The physics and drawing layer, 0 to 31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            Transform.Watcher?.TransformChanged(Transform);
+        }
+    }
+
+    private int _layer;
 
     public Transform Transform { get; }
 

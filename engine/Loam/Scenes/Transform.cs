@@ -283,11 +283,19 @@ public sealed class Transform
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    /// <summary>
+    /// Told when this transform changes after it was last read (itself or through a parent; a transform that changes
+    /// again before anything reads it is not told twice) and when its object's layer changes. One per transform: the
+    /// physics world of its scene, so that it looks only at colliders that changed.
+    /// </summary>
+    internal ITransformWatcher? Watcher;
+
     private void MarkDirty()
     {
         if (_dirty) { _version++; return; }
         _dirty = true;
         _version++;
+        Watcher?.TransformChanged(this);
         foreach (var c in _children) c.MarkDirty();
     }
 
@@ -307,4 +315,10 @@ public sealed class Transform
         }
         _dirty = false;
     }
+}
+
+/// <summary>Hears of changes to the transforms it watches (see <see cref="Transform.Watcher"/>).</summary>
+internal interface ITransformWatcher
+{
+    void TransformChanged(Transform transform);
 }

@@ -250,6 +250,51 @@ public class MovedColliderTests
     }
 
     [Fact]
+    public void AStaticTriggerThatChangesLayerMeetsOrLeavesABodyAsleepInsideItAtTheNextStep()
+    {
+        var p = new PhysicsScene();
+        p.World.CollisionMatrix.SetCollides(3, RiderLayer, false);
+        p.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var zone = p.Box("Zone", new Vector3(0, 1, 0), new Vector3(4, 4, 4), trigger: true, layer: 3);
+        p.Record(zone);
+        var crate = p.Box("Crate", new Vector3(0, 0.5f, 0), layer: RiderLayer);
+        var rb = PhysicsScene.Body(crate);
+        p.Step(400);
+        Assert.True(rb.IsSleeping);
+        Assert.Empty(p.Log);
+
+        zone.Layer = 0;
+        p.Step();
+        Assert.Equal(["Zone enter Crate"], p.Log);
+        zone.Layer = 3;
+        p.Step();
+        Assert.Equal(["Zone enter Crate", "Zone exit Crate"], p.Log);
+    }
+
+    [Fact]
+    public void StaticCollidersSharingAnObjectAllFollowItAlsoWhenOneOfThemIsSwitchedOff()
+    {
+        var p = new PhysicsScene();
+        var post = p.Box("Post", Vector3.Zero, new Vector3(1, 1, 1));
+        var ball = (SphereCollider)post.AddComponent(new SphereCollider { Radius = 0.5f, Center = new Vector3(0, 2, 0) });
+        var box = post.GetComponent<BoxCollider>()!;
+        p.Step();
+
+        bool HitAt(Vector3 at, Collider expected) =>
+            p.World.Raycast(at - new Vector3(5, 0, 0), Vector3.UnitX, out var hit, 10f, LayerMask.Everything) && hit.Collider == expected;
+
+        foreach (var (move, off) in new[] { (new Vector3(0, 0, 10), (Collider?)null), (new Vector3(0, 0, 20), box), (new Vector3(0, 0, 30), ball), (new Vector3(0, 0, 40), null) })
+        {
+            box.Enabled = off != box;
+            ball.Enabled = off != ball;
+            post.Transform.Position = move;
+            p.Step();
+            Assert.Equal(off != box, HitAt(move, box));
+            Assert.Equal(off != ball, HitAt(move + new Vector3(0, 2, 0), ball));
+        }
+    }
+
+    [Fact]
     public void AStaticTriggerLeftWhereItIsIsNotMetAnewWhenItsParentChangesAndComesBack()
     {
         var p = new PhysicsScene();
