@@ -132,7 +132,9 @@ internal sealed class MeshBatcher : IDisposable
         {
             if (chunk.Vertices is null || !frustum.Intersects(chunk.Bounds)) continue;
             drawn++;
-            var depth = Num.Vector3.Dot(chunk.Bounds.Center - eye, forward);
+            // Opaque draws go nearest first by the nearest point of their box: a long road or a wide field that
+            // reaches the camera goes before what it hides.
+            var depth = NearDepth(chunk.Bounds, eye);
             var members = chunk.Members;
             var start = -1;
             var primitives = 0;
@@ -222,6 +224,9 @@ internal sealed class MeshBatcher : IDisposable
         _movingVertices?.Dispose();
         _movingIndices?.Dispose();
     }
+
+    /// <summary>How far the nearest point of <paramref name="box"/> is from <paramref name="eye"/> (0 inside it).</summary>
+    internal static float NearDepth(in Bounds box, Num.Vector3 eye) => Num.Vector3.Distance(Num.Vector3.Clamp(eye, box.Min, box.Max), eye);
 
     internal static void Add(ref DrawItem[] items, ref int count, in DrawItem item)
     {

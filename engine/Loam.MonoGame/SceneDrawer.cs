@@ -11,9 +11,10 @@ using XnaTexture2D = Microsoft.Xna.Framework.Graphics.Texture2D;
 namespace Loam.MonoGame;
 
 /// <summary>
-/// Draws the 3D scene of an engine with the built-in effect: for each camera (by depth) the sky gradient, opaque
-/// sub-meshes front to back (still ones merged and small moving ones batched by <see cref="MeshBatcher"/>),
-/// transparent ones back to front, then trails and particles as camera-facing strips and quads. Lighting is per vertex from up to three directional lights plus ambient, with distance fog.
+/// Draws the 3D scene of an engine with the built-in effect: for each camera (by depth) opaque sub-meshes front to
+/// back (still ones merged and small moving ones batched by <see cref="MeshBatcher"/>), the sky gradient behind
+/// them (the first camera's, where they left the view empty), transparent ones back to front, then trails and
+/// particles as camera-facing strips and quads. Lighting is per vertex from up to three directional lights plus ambient, with distance fog.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
@@ -84,19 +85,20 @@ internal sealed class SceneDrawer : IDisposable
         _device.Viewport = new Viewport(0, 0, width, height);
         if (cameraCount == 0)
         {
-            DrawSky(atmosphere);
+            DrawSky(atmosphere, false);
             return;
         }
         for (var i = 0; i < cameraCount; i++)
         {
             var camera = _cameras[i]!;
+            var skyBehind = false;
             if (i == 0)
             {
-                if (camera.ClearWithSky) DrawSky(atmosphere);
-                else _device.Clear(camera.BackgroundColor.ToXna());
+                if (!camera.ClearWithSky) _device.Clear(camera.BackgroundColor.ToXna());
+                else skyBehind = true;
             }
             _device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Transparent, 1f, 0);
-            DrawCamera(engine, camera, atmosphere, width, height);
+            DrawCamera(engine, camera, atmosphere, width, height, skyBehind);
         }
         Array.Clear(_cameras, 0, cameraCount);
     }
@@ -110,26 +112,32 @@ internal sealed class SceneDrawer : IDisposable
         _white.Dispose();
     }
 
-    private void DrawSky(SceneAtmosphere atmosphere)
+    /// <summary>
+    /// The sky gradient over the whole view; <paramref name="behind"/> draws it at the far end of the depth range
+    /// after the opaque surfaces, so that only the pixels they left empty are shaded, with the same colours.
+    /// </summary>
+    private void DrawSky(SceneAtmosphere atmosphere, bool behind)
     {
-        _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, atmosphere.SkyHorizonColor.ToXna(), 1f, 0);
+        if (!behind) _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, atmosphere.SkyHorizonColor.ToXna(), 1f, 0);
         var top = atmosphere.SkyTopColor.ToXna();
         var bottom = atmosphere.SkyHorizonColor.ToXna();
-        _sky[0] = new VertexPositionColor(new Vector3(-1, 1, 0), top);
-        _sky[1] = new VertexPositionColor(new Vector3(1, 1, 0), top);
-        _sky[2] = new VertexPositionColor(new Vector3(-1, -1, 0), bottom);
-        _sky[3] = new VertexPositionColor(new Vector3(1, -1, 0), bottom);
+        // Just inside the far end, so that clipping keeps it and the cleared depth lets it through.
+        var z = behind ? 1f - 1e-6f : 0f;
+        _sky[0] = new VertexPositionColor(new Vector3(-1, 1, z), top);
+        _sky[1] = new VertexPositionColor(new Vector3(1, 1, z), top);
+        _sky[2] = new VertexPositionColor(new Vector3(-1, -1, z), bottom);
+        _sky[3] = new VertexPositionColor(new Vector3(1, -1, z), bottom);
         _flat.World = _flat.View = _flat.Projection = Matrix.Identity;
         _flat.TextureEnabled = false;
         _flat.FogEnabled = false;
         _device.BlendState = BlendState.Opaque;
-        _device.DepthStencilState = DepthStencilState.None;
+        _device.DepthStencilState = behind ? DepthStencilState.DepthRead : DepthStencilState.None;
         _device.RasterizerState = RasterizerState.CullNone;
         _flat.CurrentTechnique.Passes[0].Apply();
         _device.DrawUserPrimitives(PrimitiveType.TriangleStrip, _sky, 0, 2);
     }
 
-    private void DrawCamera(Engine engine, Camera camera, SceneAtmosphere atmosphere, int width, int height)
+    private void DrawCamera(Engine engine, Camera camera, SceneAtmosphere atmosphere, int width, int height, bool skyBehind)
     {
         var aspect = height > 0 ? width / (float)height : 1f;
         var view = camera.WorldToCameraMatrix;
@@ -151,6 +159,11 @@ internal sealed class SceneDrawer : IDisposable
         _device.RasterizerState = CullBack;
         Array.Sort(_opaque, 0, _opaqueCount, _frontToBack);
         for (var i = 0; i < _opaqueCount; i++) DrawItemNow(in _opaque[i]);
+        if (skyBehind)
+        {
+            DrawSky(atmosphere, true);
+            _device.RasterizerState = CullBack;
+        }
 
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.DepthRead;
@@ -191,7 +204,9 @@ internal sealed class SceneDrawer : IDisposable
             {
                 var material = materials[s];
                 if (material is null || (s < 64 && (merged & (1UL << s)) != 0)) continue;
-                if (!material.Transparent && _batcher.TryAddMoving(r, mesh, s, material, world, depth)) continue;
+                // Opaque parts sort by their box's nearest point, transparent ones by its centre's depth.
+                var near = MeshBatcher.NearDepth(box, eye);
+                if (!material.Transparent && _batcher.TryAddMoving(r, mesh, s, material, world, near)) continue;
                 if (gpu is null)
                 {
                     gpu = _cache.GetMesh(mesh);
@@ -199,7 +214,7 @@ internal sealed class SceneDrawer : IDisposable
                     xWorld = world.ToXna();
                 }
                 if (gpu.SubMeshPrimitives[s] == 0) continue;
-                var item = new DrawItem(gpu.Vertices!, gpu.Indices!, gpu.SubMeshStart[s], gpu.SubMeshPrimitives[s], material, depth, xWorld);
+                var item = new DrawItem(gpu.Vertices!, gpu.Indices!, gpu.SubMeshStart[s], gpu.SubMeshPrimitives[s], material, material.Transparent ? depth : near, xWorld);
                 if (material.Transparent) MeshBatcher.Add(ref _transparent, ref _transparentCount, item);
                 else MeshBatcher.Add(ref _opaque, ref _opaqueCount, item);
             }
