@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
         var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         if (!_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda))
             return false;
-        if (proxy is not RigidBodyShape shape || !_owners.TryGetValue(shape.ShapeId, out var collider)) return false;
+        if (proxy is not RigidBodyShape shape || !TryOwner(shape, out var collider)) return false;
         hit.Point = origin + dir * lambda;
         hit.Normal = normal.ToNumerics();
         hit.Distance = lambda;
@@ -144,7 +144,7 @@ public sealed partial class PhysicsWorld
     {
         collider = null!;
         shape = null!;
-        if (proxy is not RigidBodyShape s || !_owners.TryGetValue(s.ShapeId, out var c)) return false;
+        if (proxy is not RigidBodyShape s || !TryOwner(s, out var c)) return false;
         if ((layerMask & (1 << (c.Layer & 31))) == 0) return false;
         if (triggers == QueryTriggers.Ignore && c.IsTrigger) return false;
         shape = s;

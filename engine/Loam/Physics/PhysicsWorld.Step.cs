@@ -493,10 +493,23 @@ public sealed partial class PhysicsWorld
         return p;
     }
 
+    /// <summary>The collider a shape of this world belongs to.</summary>
+    private bool TryOwner(RigidBodyShape shape, out Collider collider)
+    {
+        // A body with one collider (every static collider and most rigid bodies) owns all its shapes through it, so the
+        // pair tests of a step, called for every pair the broad phase keeps, need no look-up.
+        if (shape.RigidBody?.Tag is BodyLink { Colliders: [var only] } link && link.World == this)
+        {
+            collider = only;
+            return true;
+        }
+        return _owners.TryGetValue(shape.ShapeId, out collider!);
+    }
+
     private bool BroadPhase(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return false;
-        if (!_owners.TryGetValue(sa.ShapeId, out var ca) || !_owners.TryGetValue(sb.ShapeId, out var cb)) return true;
+        if (!TryOwner(sa, out var ca) || !TryOwner(sb, out var cb)) return true;
         if (!CollisionMatrix.Collides(ca.Layer, cb.Layer)) return false;
         if (!ca.IsTrigger && !cb.IsTrigger) return true;
         // Triggers never reach the contact solver; the pair is tested for overlap after the step.
@@ -506,7 +519,7 @@ public sealed partial class PhysicsWorld
 
     private void ContactSeen(RigidBodyShape sa, RigidBodyShape sb)
     {
-        if (!_owners.TryGetValue(sa.ShapeId, out var ca) || !_owners.TryGetValue(sb.ShapeId, out var cb)) return;
+        if (!TryOwner(sa, out var ca) || !TryOwner(sb, out var cb)) return;
         var key = Key(ca, cb);
         if (_contactPairs.TryGetValue(key, out var pair))
         {
