@@ -285,21 +285,28 @@ public sealed partial class PhysicsWorld
 
     private void UpdateTriggerPairs()
     {
+        // Candidates come shape by shape, those of one pair of colliders mostly one after another (a trigger against
+        // the triangles of a mesh); once that pair is settled for this step, the rest of its shapes add nothing.
+        Collider? settledA = null, settledB = null;
         for (var i = 0; i < _candidates.Count; i++)
         {
             var cand = _candidates[i];
+            if ((cand.A == settledA && cand.B == settledB) || (cand.A == settledB && cand.B == settledA)) continue;
             var key = Key(cand.A, cand.B);
             var known = _triggerPairs.TryGetValue(key, out var pair);
-            if (known && pair!.Step == _step) continue;
-            if (cand.A.World != this || cand.B.World != this || !Overlap(cand.ShapeA, cand.ShapeB)) continue;
-            if (known)
+            if (!known || pair!.Step != _step)
             {
-                pair!.Step = _step;
-                continue;
+                if (cand.A.World != this || cand.B.World != this || !Overlap(cand.ShapeA, cand.ShapeB)) continue;
+                if (known) pair!.Step = _step;
+                else
+                {
+                    pair = RentPair(cand.A, cand.B);
+                    _triggerPairs.Add(key, pair);
+                    _enters.Add(new PhysicsEvent(PhysicsEventKind.TriggerEnter, cand.A, cand.B));
+                }
             }
-            pair = RentPair(cand.A, cand.B);
-            _triggerPairs.Add(key, pair);
-            _enters.Add(new PhysicsEvent(PhysicsEventKind.TriggerEnter, cand.A, cand.B));
+            settledA = cand.A;
+            settledB = cand.B;
         }
 
         // Pairs the broad phase stopped reporting: sleeping bodies are not paired again, so test them directly.
