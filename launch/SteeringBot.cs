@@ -31,7 +31,8 @@ public sealed class SteeringBot(Engine engine, Autoplay style, int seed = 0) : I
     /// <summary>Share of elements the least skilled player overlooks.</summary>
     public const float MostLapses = 0.3f;
 
-    private readonly Random _random = new(seed);
+    // A stream of its own: the bot's slips must not follow the level's own draws from the same run seed.
+    private readonly Random _random = new(Loam.GlobalRandom.Scramble(seed, stream: 1));
     private float _wobble;
 
     private Scene? _level;

@@ -16,7 +16,7 @@ public static class Rand
     public static void Seed(int value)
     {
         seed = value;
-        rand = new Random(value);
+        rand = new Random(Loam.GlobalRandom.Scramble(value));
         isInit = true;
         Loam.GlobalRandom.Seed(value);
     }
@@ -24,7 +24,7 @@ public static class Rand
     private static void Init()
     {
         if (isInit) return;
-        rand = seed is { } s ? new Random(s) : new Random(Environment.TickCount);
+        rand = seed is { } s ? new Random(Loam.GlobalRandom.Scramble(s)) : new Random(Environment.TickCount);
         isInit = true;
     }
 
