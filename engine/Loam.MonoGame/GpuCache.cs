@@ -67,9 +67,12 @@ internal sealed class GpuCache : IDisposable
                 if (gpu is null || gpu.Width != t.Width || gpu.Height != t.Height)
                 {
                     gpu?.Dispose();
-                    gpu = new XnaTexture2D(_device, t.Width, t.Height, false, SurfaceFormat.Color);
+                    // With its smaller copies: a texture seen from afar (the road's markings towards the horizon)
+                    // is read from a copy of its own size on screen instead of sampled sparsely, which neither
+                    // shimmers nor thrashes a software renderer's cache.
+                    gpu = new XnaTexture2D(_device, t.Width, t.Height, true, SurfaceFormat.Color);
                 }
-                gpu.SetData(Premultiply(t.Pixels));
+                UploadWithMips(gpu, Premultiply(t.Pixels), t.Width, t.Height);
                 _textures[t] = (gpu, t.Version);
                 return gpu;
             default:
@@ -95,6 +98,62 @@ internal sealed class GpuCache : IDisposable
         _meshes.Clear();
         _textures.Clear();
         _targets.Clear();
+    }
+
+    private byte[] _mipA = [], _mipB = [];
+
+    // Each smaller copy averages two by two pixels of the one above (premultiplied, so edges do not darken); the
+    // copies are made in two scratch buffers in turn.
+    private void UploadWithMips(XnaTexture2D gpu, byte[] level0, int width, int height)
+    {
+        gpu.SetData(0, null, level0, 0, width * height * 4);
+        var source = level0;
+        var (w, h) = (width, height);
+        for (var level = 1; level < gpu.LevelCount; level++)
+        {
+            var (nw, nh) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+            var size = nw * nh * 4;
+            byte[] target;
+            if (!ReferenceEquals(source, _mipA))
+            {
+                if (_mipA.Length < size) _mipA = new byte[size];
+                target = _mipA;
+            }
+            else
+            {
+                if (_mipB.Length < size) _mipB = new byte[size];
+                target = _mipB;
+            }
+            Halve(source, w, h, target);
+            gpu.SetData(level, null, target, 0, size);
+            source = target;
+            (w, h) = (nw, nh);
+        }
+    }
+
+    /// <summary>
+    /// Writes the next smaller copy of the <paramref name="w"/> by <paramref name="h"/> RGBA picture
+    /// <paramref name="source"/> into <paramref name="target"/>: half as wide and as high (at least 1), each pixel the
+    /// rounded average of the two by two above it. An odd last row or column falls outside the blocks, as the sizes of
+    /// the smaller copies are rounded down; a picture one pixel wide or high averages that pixel with itself.
+    /// </summary>
+    internal static void Halve(byte[] source, int w, int h, byte[] target)
+    {
+        var (nw, nh) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+        for (var y = 0; y < nh; y++)
+        {
+            var row0 = Math.Min(2 * y, h - 1) * w;
+            var row1 = Math.Min(2 * y + 1, h - 1) * w;
+            for (var x = 0; x < nw; x++)
+            {
+                var x0 = Math.Min(2 * x, w - 1);
+                var x1 = Math.Min(2 * x + 1, w - 1);
+                int p00 = (row0 + x0) * 4, p01 = (row0 + x1) * 4, p10 = (row1 + x0) * 4, p11 = (row1 + x1) * 4;
+                var at = (y * nw + x) * 4;
+                for (var k = 0; k < 4; k++)
+                    target[at + k] = (byte)((source[p00 + k] + source[p01 + k] + source[p10 + k] + source[p11 + k] + 2) >> 2);
+            }
+        }
     }
 
     private byte[] Premultiply(byte[] rgba)
