@@ -31,7 +31,9 @@ public sealed partial class PhysicsWorld
         _queryMask = layerMask;
         _queryTriggers = triggers;
         var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        if (!_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda))
+        // A ray that takes every layer and triggers too takes every shape: it is spared the test at each one.
+        var pre = layerMask == LayerMask.Everything && triggers == QueryTriggers.Collide ? null : _rayPre;
+        if (!_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, pre, _rayPost, out var proxy, out var normal, out var lambda))
             return false;
         if (proxy is not RigidBodyShape shape || !TryOwner(shape, out var collider)) return false;
         hit.Point = origin + dir * lambda;

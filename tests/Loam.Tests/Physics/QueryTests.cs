@@ -38,6 +38,18 @@ public class QueryTests
         Assert.Same(hit.Collider.Transform, hit.Transform);
     }
 
+    [Theory]
+    [InlineData(QueryTriggers.Collide, "Trigger", 1.5f)]
+    [InlineData(QueryTriggers.Ignore, "Trunk", 4.5f)]
+    public void RayOverEveryLayerHitsTheNearestColliderOfAnyKind(QueryTriggers triggers, string expected, float distance)
+    {
+        var p = Row();
+        Assert.True(p.World.Raycast(new Vector3(0, 0.1f, 0), Vector3.UnitZ, out var hit, 100f, LayerMask.Everything, triggers));
+        Assert.Equal(expected, hit.Collider!.Name);
+        Assert.Equal(distance, hit.Distance, 0.001f);
+        Assert.False(p.World.Raycast(new Vector3(0, 0.1f, 0), Vector3.UnitZ, out _, 1f, LayerMask.Everything, triggers));
+    }
+
     [Fact]
     public void RayStartingInsideAColliderPassesThroughIt()
     {
