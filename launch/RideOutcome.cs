@@ -52,17 +52,7 @@ public sealed record RideOutcome(GameManager.StatusGame Status, float Score, int
     }
 
     /// <summary>What the ride of <paramref name="level"/> has taken so far, or null where the scene is no level ride.</summary>
-    public static RideOutcome? SoFar(Scene level)
-    {
-        try
-        {
-            return Of(level);
-        }
-        catch (InvalidOperationException)
-        {
-            return null;
-        }
-    }
+    public static RideOutcome? SoFar(Scene level) => level.FindFirst<PL_Main>(includeInactive: true) is null ? null : Of(level);
 
     public override string ToString() =>
         $"{Status} with {Score:0.00}: drops {Drops}/{DropsCounted}, halves {GoodHalves} good {BadHalves} bad, cells {RightCells} right {WrongCells} wrong, " +

@@ -22,6 +22,7 @@ internal sealed class GpuCache : IDisposable
     private int[] _indexScratch = new int[768];
     private ushort[] _shortScratch = new ushort[768];
     private byte[] _pixelScratch = [];
+    private byte[] _mipA = [], _mipB = [];
     private long _frame;
 
     public GpuCache(GraphicsDevice device) => _device = device;
@@ -99,8 +100,6 @@ internal sealed class GpuCache : IDisposable
         _textures.Clear();
         _targets.Clear();
     }
-
-    private byte[] _mipA = [], _mipB = [];
 
     // Each smaller copy averages two by two pixels of the one above (premultiplied, so edges do not darken); the
     // copies are made in two scratch buffers in turn.
