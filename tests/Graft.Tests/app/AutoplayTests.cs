@@ -1,5 +1,6 @@
-using Graft.App;
 using Graft.Launch;
+
+using static Graft.Tests.app.GameCommand;
 
 namespace Graft.Tests.app;
 
@@ -10,13 +11,6 @@ public sealed class AutoplayTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static (int Code, string Output, string Error) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = Program.Run(args, output, error);
-        return (code, output.ToString().TrimEnd('\n'), error.ToString());
-    }
 
     /// <summary>
     /// Level 8 draws its trees, materials and lanes at random and the skilled bot draws its mistakes: the same seed
@@ -29,7 +23,7 @@ public sealed class AutoplayTests : IDisposable
         var first = Run("--headless", "--autoplay", "skill:0.6", "--level", "8", "--seed", "9", "--record", recording);
         Assert.Equal(0, first.Code);
         Assert.Empty(first.Error);
-        Assert.Single(first.Output.Split('\n'));
+        Assert.Single(first.Output.TrimEnd('\n').Split('\n'));
         Assert.StartsWith("{\"level\":8,\"scene\":\"level8\",\"seed\":9,", first.Output);
         Assert.Matches("\"verdict\":\"(win|lost)\"", first.Output);
         Assert.Matches("\"drops\":\\{\"taken\":\\d+,\"of\":21\\}", first.Output);

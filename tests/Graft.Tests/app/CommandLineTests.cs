@@ -1,6 +1,8 @@
 using System.Reflection;
 using Graft.App;
 
+using static Graft.Tests.app.GameCommand;
+
 namespace Graft.Tests.app;
 
 /// <summary>The game's command line run as the executable runs it: exit codes, the one line on standard error, the usage.</summary>
@@ -10,13 +12,6 @@ public sealed class CommandLineTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static (int Code, string Output, string Error) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = Program.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
 
     [Theory]
     [InlineData("--frames")]

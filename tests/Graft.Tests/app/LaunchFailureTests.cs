@@ -1,7 +1,8 @@
 using System.Diagnostics;
-using Graft.App;
 using Loam.Assets;
 using Xunit.Abstractions;
+
+using static Graft.Tests.app.GameCommand;
 
 namespace Graft.Tests.app;
 
@@ -22,13 +23,6 @@ public sealed class LaunchFailureTests(ITestOutputHelper log) : IDisposable
 
     private readonly List<string> _mounts = [];
 
-    private static (int Code, string Output, string Error) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = Program.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
 
     private static void AssertOneLine(string error, string start)
     {
