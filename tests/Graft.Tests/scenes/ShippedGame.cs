@@ -73,14 +73,14 @@ internal sealed class ShippedGame : IDisposable
     }
 
     /// <summary>
-    /// Lets the shared steering bot play the level that shows until a verdict arrives (and one frame more for the
-    /// finger to lift); false if none came within <paramref name="maxSeconds"/>. <paramref name="everyFrame"/> is
-    /// called after each frame of the ride.
+    /// Lets the shared steering bot, drawing its slips from the run's seed as the game's autoplay does, play the
+    /// level that shows until a verdict arrives (and one frame more for the finger to lift); false if none came
+    /// within <paramref name="maxSeconds"/>. <paramref name="everyFrame"/> is called after each frame of the ride.
     /// </summary>
     public bool Ride(Autoplay style, float maxSeconds = 60f, Action? everyFrame = null)
     {
         var previous = Engine.PointerSource;
-        Engine.PointerSource = new SteeringBot(Engine, style);
+        Engine.PointerSource = new SteeringBot(Engine, style, Run.Seed);
         try
         {
             if (!Host.RunUntil(() => { everyFrame?.Invoke(); return Run.HasVerdict; }, (int)(maxSeconds / Frame))) return false;
