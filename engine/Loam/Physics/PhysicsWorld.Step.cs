@@ -39,7 +39,11 @@ public sealed partial class PhysicsWorld
         SyncBeforeStep(deltaTime);
         _candidates.Clear();
         _newContacts.Clear();
-        if (deltaTime > 0f) _world.Step(deltaTime, multiThread: false);
+        if (deltaTime > 0f)
+        {
+            _pairTable.Fit();
+            _world.Step(deltaTime, multiThread: false);
+        }
         SyncAfterStep();
         for (var i = 0; i < _changed.Count; i++)
             if (_changed[i].World == this) FindTriggerCandidates(_changed[i]);

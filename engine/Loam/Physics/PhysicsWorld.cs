@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : IDisposable, ITransformWatcher
     private readonly Dictionary<ulong, Collider> _owners = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly List<Collider> _moveScratch = new();
+    private readonly PairTable _pairTable;
     private int _nextColliderId;
 
     /// <summary>Makes an empty world (one is made per scene on demand by <see cref="Of(Scene)"/>).</summary>
@@ -45,6 +46,7 @@ public sealed partial class PhysicsWorld : IDisposable, ITransformWatcher
         _world.BroadPhaseFilter = _filters;
         _world.DynamicTree.Filter = KeepsPair;
         _world.NarrowPhaseFilter = _filters;
+        _pairTable = new PairTable(_world.DynamicTree);
         _rayPre = RayPre;
         _rayPost = RayPost;
     }
@@ -76,6 +78,9 @@ public sealed partial class PhysicsWorld : IDisposable, ITransformWatcher
 
     /// <summary>Number of simulated bodies (rigid bodies and static colliders).</summary>
     public int BodyCount => _links.Count;
+
+    /// <summary>The broad phase's table of candidate pairs: its slots and the pairs in it.</summary>
+    internal (int Slots, int Pairs) PairTableSize => _world.DynamicTree.HashSetInfo;
 
     /// <summary>True once the scene was unloaded and the world let go of everything.</summary>
     public bool IsDisposed { get; private set; }
