@@ -21,7 +21,9 @@ namespace Graft.Bench;
 /// steering bot holding the finger), and prints frame-time percentiles and draw calls from the moment the level
 /// shows; --overlay draws the F3 overlay (and puts it in the screenshot). --no-batching draws every renderer on its own
 /// (no merged still meshes, no batched moving ones): the same run's figures without them, to compare; --seed N rides
-/// the same level every time (screenshots to compare). It also prints the processor time of a frame, the drawing
+/// the same level every time (screenshots to compare); --no-lod always draws meshes in full, never their coarser
+/// stand-ins for where they are small on screen (the picture to compare with); --shots A,B,... takes the screenshot at
+/// each of those timed frames instead of half way, as FILE-A.png, FILE-B.png... It also prints the processor time of a frame, the drawing
 /// thread's and all threads', which a busy machine disturbs far less than the frame times.
 /// </summary>
 internal static class WindowBench
@@ -32,10 +34,12 @@ internal static class WindowBench
     {
         int width = 720, height = 1280, frames = 600;
         string? screenshot = null;
+        int[] shots = [];
         int? level = null;
         var ui = true;
         var overlay = false;
         var batching = true;
+        var lods = true;
         int? seed = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -48,16 +52,18 @@ internal static class WindowBench
                     break;
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--screenshot": screenshot = args[++i]; break;
+                case "--shots": shots = args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--no-ui": ui = false; break;
                 case "--level": level = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--overlay": overlay = true; break;
                 case "--no-batching": batching = false; break;
+                case "--no-lod": lods = false; break;
                 case "--seed": seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
 
-        if (level is { } n) return RideLevel(n, width, height, frames, screenshot, overlay, batching, seed);
+        if (level is { } n) return RideLevel(n, width, height, frames, screenshot, shots, overlay, batching, lods, seed);
         using var host = new WindowHost(new WindowHostOptions
         {
             Width = width,
@@ -67,6 +73,7 @@ internal static class WindowBench
             FixedFrameSeconds = 1f / 60f,
             MaxFrames = WarmUpFrames + frames,
             BatchMeshes = batching,
+            MeshLods = lods,
         });
         if (ui) host.AddPass(UiDrawPass.FromAssets(host.Engine));
         host.Started += h =>
@@ -97,7 +104,7 @@ internal static class WindowBench
         return 0;
     }
 
-    private static int RideLevel(int level, int width, int height, int frames, string? screenshot, bool overlay, bool batching, int? seed)
+    private static int RideLevel(int level, int width, int height, int frames, string? screenshot, int[] shots, bool overlay, bool batching, bool lods, int? seed)
     {
         using var host = new WindowHost(new WindowHostOptions
         {
@@ -107,6 +114,7 @@ internal static class WindowBench
             VSync = false,
             FixedFrameSeconds = 1f / 60f,
             BatchMeshes = batching,
+            MeshLods = lods,
         });
         host.ShowStats = overlay;
         var bot = new SteeringBot(host.Engine, Autoplay.CarefulPlayer);
@@ -116,18 +124,31 @@ internal static class WindowBench
         host.Started += h => run = Launcher.Start(h.Engine, new LaunchSettings { Level = level, Scratch = true, Seed = seed });
         long shown = -1;
         var cpu = new CpuClock();
+        long triangles = 0, lodDraws = 0, counted = 0;
         host.FrameDrawn += h =>
         {
             var n = h.Stats.FramesDrawn;
             // Loading frames are not riding frames: the count starts half a second after the level shows.
             if (shown < 0 && run is { LevelShows: true }) shown = n;
             if (shown < 0) return;
+            if (n > shown + WarmUpFrames / 2)
+            {
+                triangles += h.Stats.Primitives;
+                lodDraws += h.Stats.LodDraws;
+                counted++;
+            }
             if (n == shown + WarmUpFrames / 2)
             {
                 h.Stats.ClearTimes();
                 cpu.Start();
             }
-            if (n == shown + WarmUpFrames / 2 + frames / 2 && screenshot is not null) h.TakeScreenshot(screenshot);
+            if (screenshot is not null)
+            {
+                var timed = n - shown - WarmUpFrames / 2;
+                if (shots.Length == 0 && timed == frames / 2) h.TakeScreenshot(screenshot);
+                else if (Array.IndexOf(shots, (int)timed) >= 0)
+                    h.TakeScreenshot(Path.ChangeExtension(screenshot, null) + $"-{timed}.png");
+            }
             if (n >= shown + WarmUpFrames / 2 + frames)
             {
                 cpu.Stop(frames);
@@ -136,7 +157,9 @@ internal static class WindowBench
         };
         host.Run();
         run?.Dispose();
-        Console.WriteLine($"window benchmark, level {level} ridden by the careful bot at {width}x{height}{(batching ? "" : " without batching")}: {host.Stats.Summary()}");
+        Console.WriteLine($"window benchmark, level {level} ridden by the careful bot at {width}x{height}{(batching ? "" : " without batching")}{(lods ? "" : " without coarser stand-ins")}: {host.Stats.Summary()}");
+        if (counted > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"a frame: {triangles / (double)counted:F0} triangles, {lodDraws / (double)counted:F1} renderers drawn with a coarser stand-in"));
         Console.WriteLine($"processor time a frame: {cpu}");
         return 0;
     }

@@ -33,6 +33,9 @@ public sealed class FrameStats
     /// <summary>Moving parts put into shared buffers on the CPU in the last frame.</summary>
     public int MovingBatched { get; internal set; }
 
+    /// <summary>Renderers drawn with a coarser stand-in of their mesh (small on screen) in the last frame.</summary>
+    public int LodDraws { get; internal set; }
+
     /// <summary>Meshes uploaded to the GPU in the last frame (new or changed).</summary>
     public int MeshUploads { get; internal set; }
 

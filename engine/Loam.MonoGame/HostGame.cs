@@ -60,6 +60,7 @@ internal sealed class HostGame : Game
         _cache = new GpuCache(GraphicsDevice);
         _drawer = new SceneDrawer(GraphicsDevice, _cache);
         _drawer.Batcher.Enabled = _host.Options.BatchMeshes;
+        _drawer.UseLods = _host.Options.MeshLods;
         _context = new HostDrawContext(_host.Engine, GraphicsDevice, _cache);
         _rumble = new GamePadRumble();
         _host.Engine.Rumble = _rumble;
@@ -125,6 +126,7 @@ internal sealed class HostGame : Game
         stats.MergedMeshes = _drawer.Batcher.ChunkCount;
         stats.MergedMeshesDrawn = _drawer.Batcher.ChunksDrawn;
         stats.MovingBatched = _drawer.Batcher.MovingBatched;
+        stats.LodDraws = _drawer.LodDraws;
         stats.MeshUploads = cache.UploadsThisFrame;
         stats.TotalMeshUploads = cache.TotalUploads;
 

@@ -47,6 +47,12 @@ internal sealed class MeshBatcher : IDisposable
     /// <summary>False draws every renderer on its own (the picture to compare with).</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>
+    /// Meshes with coarser stand-ins are drawn by their size on screen, so they are never merged (the mesh shown
+    /// changes with the view); off, they merge like any other.
+    /// </summary>
+    public bool UseLods { get; set; } = true;
+
     /// <summary>Renderers drawn this frame by their own (not merged) parts, with the sub-meshes merged elsewhere.</summary>
     public IReadOnlyList<Loose> LooseRenderers => _loose;
 
@@ -300,7 +306,7 @@ internal sealed class MeshBatcher : IDisposable
     private void Merge(Tracked t)
     {
         var r = t.Renderer;
-        if (t.Mesh is not { IsDynamic: false } mesh || !Num.Matrix4x4.Invert(t.World, out _) || !r.TryGetWorldBounds(out var box)) return;
+        if (t.Mesh is not { IsDynamic: false } mesh || (UseLods && mesh.Lods.Count > 0) || !Num.Matrix4x4.Invert(t.World, out _) || !r.TryGetWorldBounds(out var box)) return;
         var materials = r.SharedMaterials;
         var subs = Math.Min(Math.Min(mesh.SubMeshCount, materials.Length), 64);
         var cellX = (int)MathF.Floor(box.Center.X / CellSize);

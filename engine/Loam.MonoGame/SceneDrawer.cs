@@ -12,7 +12,8 @@ namespace Loam.MonoGame;
 
 /// <summary>
 /// Draws the 3D scene of an engine with the built-in effect: for each camera (by depth) opaque sub-meshes front to
-/// back (still ones merged and small moving ones batched by <see cref="MeshBatcher"/>), the sky gradient behind
+/// back (still ones merged and small moving ones batched by <see cref="MeshBatcher"/>; a mesh with coarser stand-ins
+/// shows the one its size on screen calls for, see <see cref="Mesh.Lods"/>), the sky gradient behind
 /// them (the first camera's, where they left the view empty), transparent ones back to front, then trails and
 /// particles as camera-facing strips and quads. Lighting is per vertex from up to three directional lights plus ambient, with distance fog.
 /// </summary>
@@ -60,9 +61,20 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>Merges still meshes and batches small moving ones (off: every renderer draws on its own).</summary>
     public MeshBatcher Batcher => _batcher;
 
+    /// <summary>Draws a mesh's coarser stand-in (<see cref="Mesh.Lods"/>) where it is small on screen (off: always the mesh itself).</summary>
+    public bool UseLods
+    {
+        get => _batcher.UseLods;
+        set => _batcher.UseLods = value;
+    }
+
+    /// <summary>Renderers drawn with a coarser stand-in of their mesh in the last frame.</summary>
+    public int LodDraws { get; private set; }
+
     public void Draw(Engine engine, int width, int height)
     {
         MeshDraws = 0;
+        LodDraws = 0;
         var graphics = engine.Graphics;
         var atmosphere = graphics.Atmosphere;
         var cameraCount = 0;
@@ -151,7 +163,7 @@ internal sealed class SceneDrawer : IDisposable
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
 
-        CollectMeshes(frustum, eye, forward);
+        CollectMeshes(frustum, eye, forward, MeshLod.PixelsPerUnit(camera.FieldOfView, height));
         SetupMeshEffect(engine.Graphics, atmosphere, xView, xProjection);
 
         _device.BlendState = BlendState.Opaque;
@@ -181,8 +193,9 @@ internal sealed class SceneDrawer : IDisposable
         DrawParticles(engine.Graphics, right, up);
     }
 
-    private void CollectMeshes(Frustum frustum, Num.Vector3 eye, Num.Vector3 forward)
+    private void CollectMeshes(Frustum frustum, Num.Vector3 eye, Num.Vector3 forward, float pixelsPerUnit)
     {
+        var lods = _batcher.UseLods;
         _batcher.CollectMerged(frustum, eye, forward, ref _opaque, ref _opaqueCount);
         var loose = _batcher.LooseRenderers;
         for (var i = 0; i < loose.Count; i++)
@@ -194,6 +207,17 @@ internal sealed class SceneDrawer : IDisposable
             var world = r.Transform.LocalToWorldMatrix;
             var box = mesh.Bounds.Transformed(world);
             if (!frustum.Intersects(box)) continue;
+            // Sorted and culled by the mesh's own box; only the triangles drawn are the stand-in's.
+            if (lods && mesh.Lods.Count > 0)
+            {
+                var shown = mesh.ForPixels(MeshLod.ScreenPixels(mesh.Bounds, world, eye, forward, pixelsPerUnit));
+                if (!ReferenceEquals(shown, mesh))
+                {
+                    if (shown.VertexCount == 0) continue;
+                    mesh = shown;
+                    LodDraws++;
+                }
+            }
             var materials = r.SharedMaterials;
             if (materials is null || materials.Length == 0) continue;
             var depth = Num.Vector3.Dot(box.Center - eye, forward);

@@ -36,6 +36,12 @@ public sealed class WindowHostOptions
     /// </summary>
     public bool BatchMeshes { get; set; } = true;
 
+    /// <summary>
+    /// Draws a mesh's coarser stand-ins (<see cref="Loam.Rendering.Mesh.Lods"/>) where it is small on screen (on by
+    /// default); off always draws the mesh itself, the picture to compare with.
+    /// </summary>
+    public bool MeshLods { get; set; } = true;
+
     /// <summary>Ends the run after this many frames (benchmarks, smoke runs).</summary>
     public int? MaxFrames { get; set; }
 

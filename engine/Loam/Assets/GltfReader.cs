@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Loam.Rendering;
 using Loam.Scenes;
 using SharpGLTF.Schema2;
@@ -54,12 +55,43 @@ internal static class GltfReader
             meshSlots.Add(slots);
         }
         if (fallback is not null) materials.Add(fallback);
+        ReadLods(root, meshes, path);
 
         var nodes = new List<NodeData>();
         var scene = root.DefaultScene ?? (root.LogicalScenes.Count > 0 ? root.LogicalScenes[0] : null);
         if (scene is not null)
             foreach (var node in scene.VisualChildren) nodes.Add(ToNode(node));
         return new ModelData(materials, meshes, meshSlots.Select(slots => slots.Select(m => materials.IndexOf(m)).ToArray()).ToList(), nodes);
+    }
+
+    /// <summary>
+    /// Coarser stand-ins: a mesh whose extras say <c>{ "lodOf": "Name", "lodPixels": N }</c> is drawn instead of the
+    /// mesh named Name while that spans fewer than N pixels on screen. Such meshes are usually on no node.
+    /// </summary>
+    private static void ReadLods(ModelRoot root, List<Mesh> meshes, string path)
+    {
+        var found = new Dictionary<Mesh, List<MeshLod>>();
+        foreach (var gm in root.LogicalMeshes)
+        {
+            if (gm.Extras is not JsonObject extras || !extras.ContainsKey("lodOf")) continue;
+            var name = meshes[gm.LogicalIndex].Name;
+            var of = extras["lodOf"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+            var main = of is null ? null : meshes.Find(m => m.Name == of);
+            if (main is null || ReferenceEquals(main, meshes[gm.LogicalIndex]))
+                throw new AssetException(path, $"mesh '{name}' extras field lodOf names no other mesh of the file ({extras["lodOf"]?.ToJsonString() ?? "null"})");
+            if (extras["lodPixels"] is not JsonValue p || !p.TryGetValue<double>(out var pixels) || !(pixels > 0))
+                throw new AssetException(path, $"mesh '{name}' extras field lodPixels must be a number of pixels above 0 ({extras["lodPixels"]?.ToJsonString() ?? "missing"})");
+            if (!found.TryGetValue(main, out var list)) found[main] = list = new List<MeshLod>();
+            list.Add(new MeshLod(meshes[gm.LogicalIndex], (float)pixels));
+        }
+        foreach (var (main, list) in found)
+        {
+            list.Sort((a, b) => b.Pixels.CompareTo(a.Pixels));
+            for (var i = 1; i < list.Count; i++)
+                if (list[i].Pixels == list[i - 1].Pixels)
+                    throw new AssetException(path, $"meshes '{list[i - 1].Mesh.Name}' and '{list[i].Mesh.Name}' both stand in for '{main.Name}' below {list[i].Pixels} pixels");
+            main.Lods = list;
+        }
     }
 
     private static NodeData ToNode(Node node)
@@ -88,6 +120,9 @@ internal static class GltfReader
         {
             var ownMaterials = materials.Select(m => m.Clone()).ToList();
             var ownMeshes = meshes.Select(Copy).ToList();
+            for (var i = 0; i < meshes.Count; i++)
+                if (meshes[i].Lods.Count > 0)
+                    ownMeshes[i].Lods = meshes[i].Lods.Select(l => new MeshLod(ownMeshes[meshes.IndexOf(l.Mesh)], l.Pixels)).ToArray();
             var ownSlots = slots.Select(s => s.Select(i => ownMaterials[i]).ToArray()).ToList();
             var name = System.IO.Path.GetFileNameWithoutExtension(path);
             var template = new SceneObject(name);

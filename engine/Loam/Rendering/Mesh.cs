@@ -14,6 +14,7 @@ public sealed class Mesh
     private Vector2[] _uv = [];
     private Color[] _colors = [];
     private int[][] _subMeshes = [[]];
+    private MeshLod[] _lods = [];
 
     public Mesh(string name = "Mesh") => Name = name;
 
@@ -27,6 +28,37 @@ public sealed class Mesh
 
     /// <summary>Marks the mesh as a mesh that changes often (the backend keeps a dynamic buffer).</summary>
     public bool IsDynamic { get; set; }
+
+    /// <summary>
+    /// Coarser stand-ins for this mesh, finest first (each switching at fewer pixels than the one before): the
+    /// renderer draws the coarsest whose <see cref="MeshLod.Pixels"/> the renderer's size on screen is under. Given by
+    /// the model file; copies (<see cref="Clone"/>) are made to be changed, so they start without.
+    /// </summary>
+    public IReadOnlyList<MeshLod> Lods
+    {
+        get => _lods;
+        set
+        {
+            var lods = value?.ToArray() ?? [];
+            for (var i = 0; i < lods.Length; i++)
+            {
+                if (lods[i].Mesh is null || ReferenceEquals(lods[i].Mesh, this))
+                    throw new ArgumentException($"Stand-in {i} of mesh '{Name}' must be another mesh.", nameof(value));
+                if (!(lods[i].Pixels > 0) || (i > 0 && lods[i].Pixels >= lods[i - 1].Pixels))
+                    throw new ArgumentException($"Stand-in {i} of mesh '{Name}' switches at {lods[i].Pixels} pixels; each must switch at fewer pixels than the one before, above 0.", nameof(value));
+            }
+            _lods = lods;
+        }
+    }
+
+    /// <summary>The mesh to draw for a renderer <paramref name="pixels"/> across on screen: this one or one of its <see cref="Lods"/>.</summary>
+    public Mesh ForPixels(float pixels)
+    {
+        var chosen = this;
+        var lods = _lods;
+        for (var i = 0; i < lods.Length && pixels < lods[i].Pixels; i++) chosen = lods[i].Mesh;
+        return chosen;
+    }
 
     public Vector3[] Vertices
     {

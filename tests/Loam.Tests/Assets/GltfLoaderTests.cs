@@ -155,4 +155,66 @@ public class GltfLoaderTests
         Assert.Contains("empty-node.glb", e.Message);
         Assert.Contains("no mesh", e.Message);
     }
+
+    /// <summary>
+    /// "Arm" on a node, and stand-ins for it on no node, listed coarsest first: "Arm_far" below 10 pixels and
+    /// "Arm_mid" below 40; <paramref name="extras"/> replaces the far one's extras.
+    /// </summary>
+    private static void WriteStandInFixture(string dir, string file, string? extras = null)
+    {
+        var model = ModelRoot.CreateModel();
+        var red = model.CreateMaterial("Red");
+        red.InitializePBRMetallicRoughness();
+        var arm = model.CreateMesh("Arm");
+        AddPrimitive(model, arm, red, [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)], null);
+        var far = model.CreateMesh("Arm_far");
+        AddPrimitive(model, far, red, [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)], null);
+        far.Extras = System.Text.Json.Nodes.JsonNode.Parse(extras ?? """{ "lodOf": "Arm", "lodPixels": 10 }""");
+        var mid = model.CreateMesh("Arm_mid");
+        AddPrimitive(model, mid, red, [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)], null);
+        mid.Extras = new System.Text.Json.Nodes.JsonObject { ["lodOf"] = "Arm", ["lodPixels"] = 40 };
+        model.UseScene("Scene").CreateNode("Arm").Mesh = arm;
+        model.SaveGLB(Path.Combine(dir, file));
+    }
+
+    [Fact]
+    public void StandInMeshesComeFromTheirExtrasFinestFirstAndBelongToEachCopyOfTheModel()
+    {
+        var dir = AssetFolders.Scratch();
+        WriteStandInFixture(dir, "arm.glb");
+        var db = AssetFolders.Database(dir);
+        var model = db.Load<Model>("arm.glb");
+        var main = model.MainMesh;
+        Assert.Equal(["Arm_mid", "Arm_far"], main.Lods.Select(l => l.Mesh.Name));
+        Assert.Equal([40f, 10f], main.Lods.Select(l => l.Pixels));
+        Assert.All(main.Lods, l => Assert.Contains(l.Mesh, model.Meshes));
+        Assert.All(model.Meshes.Skip(1), m => Assert.Empty(m.Lods));
+        // On no node: the template shows the main mesh only.
+        Assert.Single(model.Template.GetComponentsInChildren<MeshFilter>());
+        Assert.Same(main, db.Load<Mesh>("arm.glb"));
+
+        // Another database builds its own copy of the file: its stand-ins are its own meshes too.
+        var other = AssetFolders.Database(dir).Load<Model>("arm.glb");
+        Assert.NotSame(main, other.MainMesh);
+        Assert.All(other.MainMesh.Lods, l => Assert.Contains(l.Mesh, other.Meshes));
+        Assert.DoesNotContain(other.MainMesh.Lods[0].Mesh, model.Meshes);
+    }
+
+    [Theory]
+    [InlineData("""{ "lodOf": "Leg", "lodPixels": 10 }""", "Arm_far", "lodOf")]
+    [InlineData("""{ "lodOf": "Arm_far", "lodPixels": 10 }""", "Arm_far", "lodOf")]
+    [InlineData("""{ "lodOf": 3, "lodPixels": 10 }""", "Arm_far", "lodOf")]
+    [InlineData("""{ "lodOf": "Arm" }""", "Arm_far", "lodPixels")]
+    [InlineData("""{ "lodOf": "Arm", "lodPixels": -2 }""", "Arm_far", "lodPixels")]
+    [InlineData("""{ "lodOf": "Arm", "lodPixels": "few" }""", "Arm_far", "lodPixels")]
+    [InlineData("""{ "lodOf": "Arm", "lodPixels": 40 }""", "Arm_mid", "40")]
+    public void ABrokenStandInNamesTheFileTheMeshAndTheField(string extras, string mesh, string field)
+    {
+        var dir = AssetFolders.Scratch();
+        WriteStandInFixture(dir, "arm.glb", extras);
+        var e = Assert.Throws<AssetException>(() => AssetFolders.Database(dir).Load<Model>("arm.glb"));
+        Assert.StartsWith("arm.glb:", e.Message);
+        Assert.Contains($"'{mesh}'", e.Message);
+        Assert.Contains(field, e.Message);
+    }
 }

@@ -36,6 +36,27 @@ public class ShippedAssetTests
         Assert.All(model.Meshes, m => Assert.InRange(m.VertexCount, 3, 3000));
         foreach (var r in model.Template.GetComponentsInChildren<MeshRenderer>(true))
             Assert.Equal(r.SceneObject.GetComponent<MeshFilter>()!.Mesh!.SubMeshCount, r.SharedMaterials.Length);
+        // A stand-in takes the renderer's materials slot by slot.
+        foreach (var m in model.Meshes)
+            Assert.All(m.Lods, l => Assert.Equal(m.SubMeshCount, l.Mesh.SubMeshCount));
+    }
+
+    [Fact]
+    public void TheBallsStandInsAreTheSameSmoothBallWithFewerTriangles()
+    {
+        var ball = Db.Load<Mesh>("models/pickups/ball.glb");
+        Assert.Equal([24f, 8f], ball.Lods.Select(l => l.Pixels));
+        var triangles = ball.Lods.Select(l => l.Mesh.Triangles.Length / 3).Prepend(ball.Triangles.Length / 3).ToArray();
+        Assert.Equal([320, 80, 20], triangles);
+        foreach (var mesh in ball.Lods.Select(l => l.Mesh).Prepend(ball))
+        {
+            // The same ball, shaded round as the full one: every corner on its sphere, its normal pointing from the centre.
+            for (var i = 0; i < mesh.VertexCount; i++)
+            {
+                Assert.Equal(0.5f, mesh.Vertices[i].Length(), 1e-4f);
+                Assert.True(System.Numerics.Vector3.Dot(mesh.Normals[i], System.Numerics.Vector3.Normalize(mesh.Vertices[i])) > 0.9999f, $"{mesh.Name} vertex {i}");
+            }
+        }
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Text.Json.Nodes;
 using SharpGLTF.Schema2;
 using SharpGLTF.Transforms;
 
@@ -29,13 +30,23 @@ internal static class GlbWriter
     {
         var q = Loam.Angles.FromEuler(spec.Euler);
         node.LocalTransform = new AffineTransform(spec.Scale, new Quaternion(q.X, -q.Y, -q.Z, q.W), new Vector3(-spec.Position.X, spec.Position.Y, spec.Position.Z));
-        if (spec.Geometry is { } part) node.Mesh = WriteMesh(model, spec, part, materials);
+        if (spec.Geometry is { } part)
+        {
+            var name = spec.MeshName ?? spec.Name;
+            node.Mesh = WriteMesh(model, name, spec, part, materials);
+            for (var i = 0; i < spec.Lods.Count; i++)
+            {
+                var (lodPart, pixels) = spec.Lods[i];
+                var lod = WriteMesh(model, $"{name}_LOD{i + 1}", spec, lodPart, materials);
+                lod.Extras = new JsonObject { ["lodOf"] = name, ["lodPixels"] = pixels };
+            }
+        }
         foreach (var child in spec.Children) Fill(model, node.CreateNode(child.Name), child, materials);
     }
 
-    private static Mesh WriteMesh(ModelRoot model, NodeSpec spec, Part part, Dictionary<MaterialSpec, Material> materials)
+    private static Mesh WriteMesh(ModelRoot model, string name, NodeSpec spec, Part part, Dictionary<MaterialSpec, Material> materials)
     {
-        var mesh = model.CreateMesh(spec.MeshName ?? spec.Name);
+        var mesh = model.CreateMesh(name);
         var slots = part.Slots.Distinct().Order().ToList();
         foreach (var slot in slots)
         {

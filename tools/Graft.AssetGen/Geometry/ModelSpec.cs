@@ -24,6 +24,12 @@ internal sealed class NodeSpec
     public bool TreeUv { get; set; }
     public List<NodeSpec> Children { get; } = new();
 
+    /// <summary>
+    /// Coarser versions of <see cref="Geometry"/>, finest first, each written as a mesh of no node that the game
+    /// draws instead while the node spans fewer than its pixels on screen.
+    /// </summary>
+    public List<(Part Part, float Pixels)> Lods { get; } = new();
+
     public NodeSpec Child(NodeSpec child)
     {
         Children.Add(child);

@@ -27,7 +27,12 @@ internal static class Pickups
         }
 
         // The ball is shaded round (normals from its centre) and finer than the faceted props, so it reads as a sphere.
-        ctx.WriteModel("models/pickups/ball.glb", NodeSpec.Mesh("Ball", Shapes.IcoBall(0.5f, 0, 2).SmoothAbout(Vector3.Zero), Palette.M("Ball", Palette.White)));
+        // Balls come by the hundred and most are far off: coarser copies of the same ball stand in where they are so
+        // small that their outline moves by under half a pixel (about 0.022 and 0.075 of the ball's width).
+        var ball = NodeSpec.Mesh("Ball", Shapes.IcoBall(0.5f, 0, 2).SmoothAbout(Vector3.Zero), Palette.M("Ball", Palette.White));
+        ball.Lods.Add((Shapes.IcoBall(0.5f, 0, 1).SmoothAbout(Vector3.Zero), 24));
+        ball.Lods.Add((Shapes.IcoBall(0.5f, 0, 0).SmoothAbout(Vector3.Zero), 8));
+        ctx.WriteModel("models/pickups/ball.glb", ball);
 
         var drop = Loft.Lathe(10, [new(0, 0), new(0.1f, 0.02f), new(0.16f, 0.08f), new(0.18f, 0.16f), new(0.15f, 0.25f), new(0.09f, 0.34f), new(0.04f, 0.41f), new(0, 0.46f)]);
         var shine = Shapes.Sphere(6, 3, 1f, 1).Scaled(0.03f, 0.05f, 0.012f).Moved(-0.075f, 0.19f, -0.155f);

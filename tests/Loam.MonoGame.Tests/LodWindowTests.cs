@@ -1,0 +1,64 @@
+using System.Text.RegularExpressions;
+using StbImageSharp;
+using Xunit.Abstractions;
+
+namespace Loam.MonoGame.Tests;
+
+/// <summary>
+/// Draws the stand-in driver's rows of balls with stand-ins that look nothing like the ball, and again with each row
+/// given outright the mesh its size on screen calls for: the pictures are the same, so each renderer showed the
+/// stand-in its size chose, bouncing (batched) and still alike, and nothing else changed in how it was drawn.
+/// </summary>
+public sealed class LodWindowTests(ITestOutputHelper output)
+{
+    [WindowFact]
+    public void EachBallShowsTheStandInItsSizeOnScreenCallsForDrawnAsThatMeshWouldBe()
+    {
+        var lod = Draw("lod", out var lodFigures);
+        var expected = Draw("expected", out var expectedFigures);
+        try
+        {
+            var a = ImageResult.FromMemory(File.ReadAllBytes(lod), ColorComponents.RedGreenBlueAlpha);
+            var b = ImageResult.FromMemory(File.ReadAllBytes(expected), ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+            var differing = 0;
+            var worst = 0;
+            for (var i = 0; i < a.Data.Length; i += 4)
+            {
+                var d = Math.Max(Math.Abs(a.Data[i] - b.Data[i]), Math.Max(Math.Abs(a.Data[i + 1] - b.Data[i + 1]), Math.Abs(a.Data[i + 2] - b.Data[i + 2])));
+                worst = Math.Max(worst, d);
+                if (d > 1) differing++;
+            }
+            output.WriteLine($"worst difference {worst}/255, {differing} pixels over 1/255");
+            Assert.Equal(0, differing);
+
+            // The middle and far rows drew stand-ins; the near one its own mesh. Nothing with stand-ins was merged.
+            Assert.Equal(LodWindowDriver.Rows[1].Count + LodWindowDriver.Rows[2].Count, Figure(lodFigures, "lod"));
+            Assert.Equal(0, Figure(lodFigures, "merged"));
+            Assert.True(Figure(lodFigures, "moving") >= 6, lodFigures);
+            Assert.Equal(0, Figure(expectedFigures, "lod"));
+        }
+        finally
+        {
+            foreach (var f in new[] { lod, expected })
+                if (File.Exists(f) && Environment.GetEnvironmentVariable("LOAM_KEEP_SCREENSHOT") is null) File.Delete(f);
+        }
+    }
+
+    private string Draw(string mode, out string figures)
+    {
+        var png = Path.Combine(Path.GetTempPath(), $"loam-lod-{mode}-{Guid.NewGuid():N}.png");
+        var (code, log) = VirtualDisplay.RunDotnet(typeof(WindowDriver).Assembly.Location, ["--lod-driver", mode, png], TimeSpan.FromSeconds(90));
+        output.WriteLine(log);
+        Assert.True(code == 0, $"the stand-in driver failed ({code}):\n{log}");
+        figures = log;
+        return png;
+    }
+
+    private static int Figure(string log, string name)
+    {
+        var m = Regex.Match(log, $@"(?<!\w){Regex.Escape(name)}=(\d+)");
+        Assert.True(m.Success, $"no {name} in:\n{log}");
+        return int.Parse(m.Groups[1].Value);
+    }
+}
