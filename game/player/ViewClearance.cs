@@ -15,8 +15,11 @@ namespace Graft;
 /// Sits on the main camera after <see cref="CameraFollow"/>. The gates are every saw and colour gate of the scene;
 /// the scenery is everything under <see cref="scenery"/>. Faded parts draw with transparent copies of their
 /// materials that follow the originals' colours (so a stripe's own fade still shows), and are hidden once clear.
+/// A part that is settled (shown, or gone for good) and whose box is known not to have changed since it was last
+/// looked at is skipped while that box lies far from the sight lines and the camera: looking at it could only find
+/// it clear again.
 /// </remarks>
-public class ViewClearance : Component, ILateUpdate
+public class ViewClearance : Component, ILateUpdate, IBoundsWatcher
 {
     /// <summary>Roots whose meshes count as scenery (props, backdrop, the finish arch).</summary>
     public SceneObject[] scenery = [];
@@ -45,6 +48,14 @@ public class ViewClearance : Component, ILateUpdate
     private PL_Main? _player;
     private Vector3 _lastRoot;
     private readonly Segment[] _lines = new Segment[6];
+    private Watch[] _watch = [];
+    private readonly Dictionary<MeshRenderer, int> _byRenderer = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Looks at every part every frame, as if no box were kept (to check the kept boxes against).</summary>
+    internal bool LookAtEveryPart;
+
+    /// <summary>How opaque part <paramref name="index"/> draws now (in the order <see cref="PartCount"/> counts).</summary>
+    internal float OpacityOfPart(int index) => _parts[index].Alpha;
 
     /// <summary>The parts watched: gates' and scenery meshes and the gates' picture canvases.</summary>
     public int PartCount => _parts.Count;
@@ -99,14 +110,23 @@ public class ViewClearance : Component, ILateUpdate
         var forward = root.Forward;
         var viewProjection = _camera.ViewProjectionMatrix;
         var riderAlong = Vector3.Dot(rider, forward);
+        // Where a box must reach for a part to block: the sight lines' box, or within nearDistance of the eye (which
+        // lies in that box), with a unit to spare for rounding.
+        var margin = new Vector3(MathF.Max(nearDistance, 0f) + 1f);
+        var regionMin = reachMin - margin;
+        var regionMax = reachMax + margin;
+        var watch = _watch;
 
-        foreach (var p in _parts)
+        for (var i = 0; i < _parts.Count; i++)
         {
+            ref var w = ref watch[i];
             // A passed gate's part that has faded away stays so: nothing about it can change any more.
-            if (p.Passed && p.Alpha <= 0f && p.Applied == 0f) continue;
+            if (w.Gone) continue;
+            if (w.Settled && !LookAtEveryPart && (!w.HasBox || !Overlaps(w.Min, w.Max, regionMin, regionMax))) continue;
+            var p = _parts[i];
             var want = p.Passed ? 0f : 1f;
             var now = false;
-            if (p.TryWorldBounds(out var box))
+            if (p.TryWorldBounds(ref w, out var box))
             {
                 // The corners once, for both tests.
                 var min = box.Min;
@@ -118,15 +138,37 @@ public class ViewClearance : Component, ILateUpdate
                     want = 0f;
                     // A gate behind the rider goes as a whole and stays gone: no stripe floats on without its frame.
                     if (!p.Passed && p.Gate is { } gate && Vector3.Dot(box.Center, forward) < riderAlong)
-                        foreach (var other in _parts)
-                            if (ReferenceEquals(other.Gate, gate)) other.Passed = true;
+                        for (var j = 0; j < _parts.Count; j++)
+                            if (ReferenceEquals(_parts[j].Gate, gate))
+                            {
+                                var other = _parts[j];
+                                other.Passed = true;
+                                watch[j].Settled = false;
+                                watch[j].Gone = other.Alpha <= 0f && other.Applied == 0f;
+                            }
                 }
             }
             // What was not foreseen (a tree that shot up at a cut, a spinning blade) goes at once.
             p.Alpha = now ? 0f : want < p.Alpha ? MathF.Max(want, p.Alpha - step) : MathF.Min(want, p.Alpha + step);
             // Shown, hidden or faded as it was last frame: nothing to do.
             if (p.Alpha != p.Applied) p.Apply();
+            w.Gone = p.Passed && p.Alpha <= 0f && p.Applied == 0f;
+            // Settled: drawn as it wants to be, with a box it will be told of changes to.
+            w.Settled = w.Watched && p.Alpha == p.Applied && p.Alpha == (p.Passed ? 0f : 1f) && p.Renderer is { IsBoundsWatched: true } r && ReferenceEquals(r.BoundsWatcher, this);
         }
+    }
+
+    void IBoundsWatcher.BoundsMayHaveChanged(MeshRenderer renderer)
+    {
+        if (_byRenderer.TryGetValue(renderer, out var i)) _watch[i].Settled = false;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroy()
+    {
+        foreach (var (renderer, _) in _byRenderer)
+            if (ReferenceEquals(renderer.BoundsWatcher, this)) renderer.BoundsWatcher = null;
+        _byRenderer.Clear();
     }
 
     private static Vector3 TreeTop(PL_Main player, Vector3 rider)
@@ -146,6 +188,13 @@ public class ViewClearance : Component, ILateUpdate
         foreach (var gate in scene.FindAll<Sub_color>(includeInactive: true)) Add(gate.SceneObject, gate.SceneObject);
         foreach (var root in scenery)
             if (root is not null) Add(root, null);
+        _watch = new Watch[_parts.Count];
+        for (var i = 0; i < _parts.Count; i++)
+            if (_parts[i].Renderer is { BoundsWatcher: null } r && _byRenderer.TryAdd(r, i))
+            {
+                r.BoundsWatcher = this;
+                _watch[i].Watched = true;
+            }
     }
 
     private void Add(SceneObject root, SceneObject? gate)
@@ -179,6 +228,20 @@ public class ViewClearance : Component, ILateUpdate
 
     private readonly record struct Segment(Vector3 From, Vector3 To);
 
+    /// <summary>What is kept of one part between frames, in a plain array for the quick pass over all of them.</summary>
+    private struct Watch
+    {
+        /// <summary>The renderer's box as last read (whether or not it draws), valid while <see cref="Settled"/>.</summary>
+        public Vector3 Min, Max;
+        public bool HasBox;
+        /// <summary>This part's renderer tells this component of changes to its box.</summary>
+        public bool Watched;
+        /// <summary>Drawn as it wants to be, and its renderer will tell when its box changes.</summary>
+        public bool Settled;
+        /// <summary>A passed gate's part that has faded away.</summary>
+        public bool Gone;
+    }
+
     /// <summary>One watched mesh renderer or world canvas and its fade.</summary>
     private sealed class Part
     {
@@ -206,12 +269,17 @@ public class ViewClearance : Component, ILateUpdate
             Gate = gate;
         }
 
-        public bool TryWorldBounds(out Bounds box)
+        /// <summary>The part's box while it draws; a renderer's box is kept in <paramref name="kept"/> either way.</summary>
+        public bool TryWorldBounds(ref Watch kept, out Bounds box)
         {
             if (Renderer is not null)
             {
+                kept.HasBox = Renderer.TryGetWorldBounds(out box);
+                kept.Min = box.Min;
+                kept.Max = box.Max;
+                if (kept.HasBox && Renderer.IsActiveAndEnabled) return true;
                 box = default;
-                return Renderer.IsActiveAndEnabled && Renderer.TryGetWorldBounds(out box);
+                return false;
             }
             Span<Vector3> corners = stackalloc Vector3[4];
             Canvas!.SceneObject.GetComponent<RectTransform>()!.GetWorldCorners(corners);

@@ -23,8 +23,31 @@ public sealed class Mesh
     /// <summary>Grows by one with every change.</summary>
     public int Version { get; private set; }
 
+    private Bounds _bounds;
+
     /// <summary>Bounds of the vertices in local space (after <see cref="RecalculateBounds"/>).</summary>
-    public Bounds Bounds { get; set; }
+    public Bounds Bounds
+    {
+        get => _bounds;
+        set
+        {
+            _bounds = value;
+            TellRenderers();
+        }
+    }
+
+    // The renderers showing this mesh whose world boxes someone keeps: told of every change to it.
+    private List<MeshRenderer>? _renderers;
+
+    internal void Watch(MeshRenderer renderer) => (_renderers ??= []).Add(renderer);
+
+    internal void Unwatch(MeshRenderer renderer) => _renderers?.Remove(renderer);
+
+    private void TellRenderers()
+    {
+        if (_renderers is not { } renderers) return;
+        for (var i = 0; i < renderers.Count; i++) renderers[i].ShapeMayChange();
+    }
 
     /// <summary>Marks the mesh as a mesh that changes often (the backend keeps a dynamic buffer).</summary>
     public bool IsDynamic { get; set; }
@@ -275,5 +298,9 @@ public sealed class Mesh
         return m;
     }
 
-    private void Changed() => Version++;
+    private void Changed()
+    {
+        Version++;
+        TellRenderers();
+    }
 }

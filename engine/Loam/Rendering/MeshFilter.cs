@@ -5,8 +5,20 @@ namespace Loam.Rendering;
 /// <summary>Holds the mesh that the object's <see cref="MeshRenderer"/> draws.</summary>
 public sealed class MeshFilter : Component
 {
+    private Mesh? _mesh;
+
     /// <summary>The mesh shown (shared with other filters that were given the same mesh).</summary>
-    public Mesh? Mesh;
+    [SceneField]
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (ReferenceEquals(_mesh, value)) return;
+            _mesh = value;
+            if (IsAttached) SceneObject.ShapeWatcher?.ShapeMayChange();
+        }
+    }
 
     private Mesh? _own;
 

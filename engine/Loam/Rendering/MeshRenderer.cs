@@ -8,7 +8,7 @@ namespace Loam.Rendering;
 /// so that changing them affects only this renderer. A material remembers the renderer that copied it, so assigning
 /// a list never turns the assets in it into own copies.
 /// </summary>
-public class MeshRenderer : Component
+public class MeshRenderer : Component, IShapeWatcher
 {
     // The list this renderer made for itself; any other array in SharedMaterials may be shared with others.
     private Material[]? _ownList;
@@ -21,6 +21,9 @@ public class MeshRenderer : Component
     private Bounds _boundsLocal;
     private int _boundsTransformVersion;
     private Bounds _boundsWorld;
+    private IBoundsWatcher? _boundsWatcher;
+    private bool _boundsWatched;
+    private Mesh? _watchedMesh;
 
     /// <summary>The materials as given, one per sub-mesh slot.</summary>
     public Material[] SharedMaterials = [];
@@ -134,10 +137,69 @@ public class MeshRenderer : Component
         }
     }
 
+    /// <summary>
+    /// Told once when the box <see cref="TryGetWorldBounds"/> gives may differ from the one it gave last: the object or
+    /// one of its parents moved, the filter shows another mesh or its mesh changed, or a component of the object came
+    /// or went. Telling arms again with the next read of the box, so a reader that keeps boxes asks again only for the
+    /// renderers it was told of. While <see cref="IsBoundsWatched"/> is false (another renderer on the same object is
+    /// watched) nothing is told, and the box must be asked for every time.
+    /// </summary>
+    public IBoundsWatcher? BoundsWatcher
+    {
+        get => _boundsWatcher;
+        set
+        {
+            if (ReferenceEquals(_boundsWatcher, value)) return;
+            StopWatchingBounds();
+            _boundsWatcher = value;
+        }
+    }
+
+    /// <summary>True while <see cref="BoundsWatcher"/> will be told when the box last read changes.</summary>
+    public bool IsBoundsWatched => _boundsWatched;
+
+    void IShapeWatcher.ShapeMayChange() => ShapeMayChange();
+
+    internal void ShapeMayChange()
+    {
+        if (!_boundsWatched) return;
+        _boundsWatched = false;
+        _boundsWatcher?.BoundsMayHaveChanged(this);
+    }
+
+    // Hooks the object and the mesh about to be read, so that a change to either after this read is told.
+    private void WatchBounds(Mesh? mesh)
+    {
+        if (!IsAttached || IsDestroyed) return;
+        var owner = SceneObject;
+        if (owner.ShapeWatcher is null) owner.ShapeWatcher = this;
+        else if (!ReferenceEquals(owner.ShapeWatcher, this)) return;
+        if (!ReferenceEquals(mesh, _watchedMesh))
+        {
+            _watchedMesh?.Unwatch(this);
+            mesh?.Watch(this);
+            _watchedMesh = mesh;
+        }
+        _boundsWatched = true;
+    }
+
+    private void StopWatchingBounds()
+    {
+        _boundsWatched = false;
+        _watchedMesh?.Unwatch(this);
+        _watchedMesh = null;
+        if (IsAttached && ReferenceEquals(SceneObject.ShapeWatcher, this)) SceneObject.ShapeWatcher = null;
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnDestroy() => StopWatchingBounds();
+
     /// <summary>The world box around the shown mesh; false when there is no mesh.</summary>
     public bool TryGetWorldBounds(out Bounds bounds)
     {
         var mesh = Filter?.Mesh;
+        // Armed before the transform is read below: a change after that read is told.
+        if (_boundsWatcher is not null) WatchBounds(mesh);
         if (mesh is null || mesh.VertexCount == 0) { bounds = default; return false; }
         // Most renderers stand still: the box is made again only when the mesh's box or the transform changed.
         var local = mesh.Bounds;

@@ -132,6 +132,7 @@ public sealed class Scene
     {
         if (component.IsDestroyRequested) return;
         component.IsDestroyRequested = true;
+        component.SceneObject.ShapeWatcher?.ShapeMayChange();
         var engine = component.SceneObject.Engine;
         if (engine is not null) engine.QueueDestroy(component);
         else DestroyNow(component);
@@ -166,6 +167,7 @@ public sealed class Scene
     {
         if (c.IsDestroyed) return;
         c.IsDestroyRequested = true;
+        c.SceneObject.ShapeWatcher?.ShapeMayChange();
         c.Deactivate();
         c.IsDestroyed = true;
         if (c.IsAwake) c.OnDestroy();

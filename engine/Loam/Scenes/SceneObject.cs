@@ -95,7 +95,7 @@ public sealed class SceneObject
         if (component.IsAttached) throw new InvalidOperationException("The component already belongs to an object.");
         component.Attach(this);
         _components.Add(component);
-        ComponentsVersion++;
+        ComponentsChanged();
         if (Scene is { IsRunning: true } scene)
         {
             scene.Engine?.Injection?.ComponentAdded(component);
@@ -197,12 +197,26 @@ public sealed class SceneObject
     {
         component.Attach(this);
         _components.Add(component);
-        ComponentsVersion++;
+        ComponentsChanged();
     }
 
     internal void RemoveComponent(Component component)
     {
-        if (_components.Remove(component)) ComponentsVersion++;
+        if (_components.Remove(component)) ComponentsChanged();
+    }
+
+    /// <summary>
+    /// Told when what this object draws may have moved or changed shape: its transform changed (itself or through a
+    /// parent), a component came or went or was asked to go, or its mesh filter shows another mesh. One per object:
+    /// the mesh renderer on it whose world box someone keeps (see <c>MeshRenderer.BoundsWatcher</c>).
+    /// </summary>
+    internal IShapeWatcher? ShapeWatcher;
+
+    /// <summary>The components changed, or one of them was asked to go.</summary>
+    internal void ComponentsChanged()
+    {
+        ComponentsVersion++;
+        ShapeWatcher?.ShapeMayChange();
     }
 
     /// <summary>

@@ -296,6 +296,7 @@ public sealed class Transform
         _dirty = true;
         _version++;
         Watcher?.TransformChanged(this);
+        SceneObject.ShapeWatcher?.ShapeMayChange();
         foreach (var c in _children) c.MarkDirty();
     }
 
@@ -315,6 +316,12 @@ public sealed class Transform
         }
         _dirty = false;
     }
+}
+
+/// <summary>Hears that what one object draws may have moved or changed (see <see cref="SceneObject.ShapeWatcher"/>).</summary>
+internal interface IShapeWatcher
+{
+    void ShapeMayChange();
 }
 
 /// <summary>Hears of changes to the transforms it watches (see <see cref="Transform.Watcher"/>).</summary>
