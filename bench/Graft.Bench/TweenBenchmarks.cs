@@ -198,3 +198,146 @@ public class TweenUpdateBenchmarks
     [Benchmark]
     public void UpdateTweens() => _running.Update(1f / 60f, 1f / 60f);
 }
+
+/// <summary>
+/// The tweens a level keeps running on its props, on real scene transforms: 114 balls bouncing (a looping
+/// sequence of a rise with OutQuad and a fall with InQuad on the local height, each ball at a pace and height of
+/// its own) and 4 toppers spinning (a looping sequence of three linear 120-degree turns), one frame of 60 Hz per
+/// call. Seen: each moved object is then read as a window's renderer reads it; unseen: nothing reads them, as in a
+/// headless frame. The floor is a plain loop over arrays doing the same: the same phase arithmetic, the same eases,
+/// the same transform writes and reads (the Ratio column is the figure).
+/// </summary>
+[MemoryDiagnoser]
+public class PropTweenBenchmarks
+{
+    private const int Balls = 114;
+    private const int Toppers = 4;
+    private const float Low = 0.05f;
+
+    /// <summary>Whether every moved object is read after the frame.</summary>
+    [Params(true, false)]
+    public bool Seen;
+
+    private TweenRunner _runner = null!;
+    private Loam.Scenes.Transform[] _tweened = null!;
+    private Loam.Scenes.Transform[] _floorBalls = null!;
+    private Loam.Scenes.Transform[] _floorToppers = null!;
+    private float[] _pace = null!, _height = null!;
+    private double[] _ballClock = null!;
+    private System.Numerics.Quaternion[] _spinStart = null!;
+    private double _spinClock;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var host = new Loam.Hosting.HeadlessHost();
+        var scene = new Loam.Scenes.Scene("bench");
+        host.Engine.SetActiveScene(scene);
+        _runner = TweenRunner.For(host.Engine);
+        var random = new Random(7);
+        _pace = new float[Balls];
+        _height = new float[Balls];
+        _ballClock = new double[Balls];
+        _tweened = new Loam.Scenes.Transform[Balls + Toppers];
+        _floorBalls = new Loam.Scenes.Transform[Balls];
+        _floorToppers = new Loam.Scenes.Transform[Toppers];
+        _spinStart = new System.Numerics.Quaternion[Toppers];
+        for (var i = 0; i < Balls; i++)
+        {
+            _pace[i] = 0.5f + 0.5f * random.NextSingle();
+            _height[i] = 0.5f + 0.5f * random.NextSingle();
+            var sphere = _tweened[i] = Sphere(scene, i);
+            sphere.LocalPosition = new System.Numerics.Vector3(0, Low, 0);
+            _runner.Sequence()
+                .Append(sphere.TweenLocalMoveY(_height[i], _pace[i]).SetEase(Ease.OutQuad))
+                .Append(sphere.TweenLocalMoveY(Low, _pace[i]).SetEase(Ease.InQuad))
+                .SetLoops(-1, LoopType.Restart);
+            _floorBalls[i] = Sphere(scene, i);
+            _floorBalls[i].LocalPosition = new System.Numerics.Vector3(0, Low, 0);
+        }
+        var turn = new System.Numerics.Vector3(0, 120, 0);
+        for (var i = 0; i < Toppers; i++)
+        {
+            var start = Loam.Angles.FromEuler(0, 90f * i, 0);
+            var vizual = _tweened[Balls + i] = scene.CreateObject($"Topper {i}").Transform;
+            vizual.LocalRotation = start;
+            _runner.Sequence()
+                .Append(vizual.TweenLocalRotateBy(turn, 1.5f).SetEase(Ease.Linear))
+                .Append(vizual.TweenLocalRotateBy(turn, 1.5f).SetEase(Ease.Linear))
+                .Append(vizual.TweenLocalRotateBy(turn, 1.5f).SetEase(Ease.Linear))
+                .SetLoops(-1, LoopType.Restart);
+            _floorToppers[i] = scene.CreateObject($"Floor topper {i}").Transform;
+            _floorToppers[i].LocalRotation = _spinStart[i] = start;
+        }
+        // Past the first cycles, where every tween has taken its start value.
+        for (var f = 0; f < 300; f++)
+        {
+            TweenedFrame();
+            FloorFrame();
+        }
+    }
+
+    private static Loam.Scenes.Transform Sphere(Loam.Scenes.Scene scene, int i)
+    {
+        var ball = scene.CreateObject($"Ball {i}");
+        ball.Transform.LocalPosition = new System.Numerics.Vector3(i % 3 - 1, 0, i);
+        var bounce = scene.CreateObject("Bounce", ball.Transform);
+        bounce.Transform.LocalPosition = new System.Numerics.Vector3(0, 0.1f, 0);
+        var sphere = scene.CreateObject("Sphere", bounce.Transform).Transform;
+        sphere.LocalScale = new System.Numerics.Vector3(0.26f);
+        return sphere;
+    }
+
+    [Benchmark(Baseline = true)]
+    public float FloorFrame()
+    {
+        const float dt = 1f / 60f;
+        var sum = 0f;
+        for (var i = 0; i < Balls; i++)
+        {
+            double d = _pace[i];
+            var clock = _ballClock[i] + dt;
+            if (clock >= 2 * d) clock -= 2 * d;
+            _ballClock[i] = clock;
+            float y;
+            if (clock < d)
+            {
+                var t = (float)(clock / d);
+                y = Low + (_height[i] - Low) * (t * (2f - t));
+            }
+            else
+            {
+                var t = (float)((clock - d) / d);
+                y = _height[i] + (Low - _height[i]) * (t * t);
+            }
+            var sphere = _floorBalls[i];
+            var p = sphere.LocalPosition;
+            p.Y = y;
+            sphere.LocalPosition = p;
+            if (Seen) sum += sphere.LocalToWorldMatrix.M42;
+        }
+        _spinClock += dt;
+        if (_spinClock >= 4.5) _spinClock -= 4.5;
+        var step = (int)(_spinClock / 1.5);
+        var e = (float)((_spinClock - 1.5 * step) / 1.5);
+        for (var i = 0; i < Toppers; i++)
+        {
+            var vizual = _floorToppers[i];
+            var from = _spinStart[i] * Loam.Angles.FromEuler(0, 120f * step, 0);
+            vizual.LocalRotation = from * Loam.Angles.FromEuler(new System.Numerics.Vector3(0, 120, 0) * e);
+            if (Seen) sum += vizual.LocalToWorldMatrix.M11;
+        }
+        return sum;
+    }
+
+    [Benchmark]
+    public float TweenedFrame()
+    {
+        _runner.Update(1f / 60f, 1f / 60f);
+        var sum = 0f;
+        if (!Seen) return sum;
+        for (var i = 0; i < Balls; i++) sum += _tweened[i].LocalToWorldMatrix.M42;
+        for (var i = Balls; i < Balls + Toppers; i++) sum += _tweened[i].LocalToWorldMatrix.M11;
+        return sum;
+    }
+}

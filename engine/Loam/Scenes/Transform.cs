@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Loam.Scenes;
 
@@ -56,9 +57,14 @@ public sealed class Transform
 
     public Vector3 LocalPosition
     {
-        get => _localPosition;
+        get
+        {
+            CatchUp();
+            return _localPosition;
+        }
         set
         {
+            CatchUp();
             _localPosition = value;
             MarkDirty();
             PositionWritten?.Invoke();
@@ -81,20 +87,38 @@ public sealed class Transform
 
     public Quaternion LocalRotation
     {
-        get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        get
+        {
+            CatchUp();
+            return _localRotation;
+        }
+        set
+        {
+            CatchUp();
+            _localRotation = Quaternion.Normalize(value);
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
-        get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        get
+        {
+            CatchUp();
+            return _localScale;
+        }
+        set
+        {
+            CatchUp();
+            _localScale = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees, each in [0, 360).</summary>
     public Vector3 LocalEulerAngles
     {
-        get => Angles.ToEuler(_localRotation);
+        get => Angles.ToEuler(LocalRotation);
         set => LocalRotation = Angles.FromEuler(value);
     }
 
@@ -132,8 +156,8 @@ public sealed class Transform
     {
         get
         {
-            var s = _localScale;
-            for (var p = _parent; p is not null; p = p._parent) s *= p._localScale;
+            var s = LocalScale;
+            for (var p = _parent; p is not null; p = p._parent) s *= p.LocalScale;
             return s;
         }
     }
@@ -180,7 +204,7 @@ public sealed class Transform
     public void Translate(Vector3 delta) => Position += delta;
 
     /// <summary>Rotates by Euler angles (degrees) about the local axes.</summary>
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * Angles.FromEuler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = LocalRotation * Angles.FromEuler(eulerDegrees);
 
     /// <summary>Rotates so that +z points at <paramref name="target"/>.</summary>
     public void LookAt(Vector3 target, Vector3? up = null)
@@ -197,6 +221,7 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == _parent) return;
+        CatchUp();
         for (var p = parent; p is not null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"Cannot parent '{SceneObject.Name}' under its own child.");
 
@@ -290,6 +315,40 @@ public sealed class Transform
     /// </summary>
     internal ITransformWatcher? Watcher;
 
+    /// <summary>
+    /// Writes put off while nothing looked at this transform (a tween that nobody can see moves on without writing
+    /// every frame). Every read and write of this transform, and every world value read through it by a child, first
+    /// makes them, so that nothing can tell they were put off. One at a time: whoever puts off writes to a transform
+    /// that owes some already makes those first.
+    /// </summary>
+    internal IPutOffWrites? PutOff;
+    internal int PutOffKey;
+
+    /// <summary>Marks this transform as owing writes that <paramref name="writer"/> makes when it is next read or written.</summary>
+    internal void PutOffWrites(IPutOffWrites writer, int key)
+    {
+        CatchUp();
+        PutOff = writer;
+        PutOffKey = key;
+        // Dirty until it is read, so that a child's world values ask through this transform, and watchers hear of it now.
+        MarkDirty();
+    }
+
+    /// <summary>Makes the writes that were put off, if any.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void CatchUp()
+    {
+        if (PutOff is not null) CatchUpNow();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void CatchUpNow()
+    {
+        var writer = PutOff!;
+        PutOff = null;
+        writer.Write(this, PutOffKey);
+    }
+
     private void MarkDirty()
     {
         if (_dirty) { _version++; return; }
@@ -303,6 +362,7 @@ public sealed class Transform
     private void Refresh()
     {
         if (!_dirty) return;
+        CatchUp();
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (_parent is null)
         {
@@ -322,6 +382,12 @@ public sealed class Transform
 internal interface IShapeWatcher
 {
     void ShapeMayChange();
+}
+
+/// <summary>Makes the writes it put off on a transform (see <see cref="Transform.PutOff"/>).</summary>
+internal interface IPutOffWrites
+{
+    void Write(Transform transform, int key);
 }
 
 /// <summary>Hears of changes to the transforms it watches (see <see cref="Transform.Watcher"/>).</summary>

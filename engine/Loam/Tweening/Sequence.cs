@@ -20,7 +20,7 @@ public readonly struct Sequence : IEquatable<Sequence>
         _version = version;
     }
 
-    private TweenRunner? Runner => IsActive ? _runner : null;
+    private TweenRunner? Runner => IsActive ? _runner!.Handled(_id) : null;
 
     /// <summary>The same sequence as a tween handle (to nest it, or keep it with other tweens).</summary>
     public TweenHandle AsTween => _runner is null ? default : new TweenHandle(_runner, _id, _version);

@@ -26,7 +26,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     internal int Slot => _id;
 
     /// <summary>The runner while the tween is active, else null.</summary>
-    internal TweenRunner? Runner => _runner is not null && _runner.IsCurrent(_id, _version) ? _runner : null;
+    internal TweenRunner? Runner => _runner is not null && _runner.IsCurrent(_id, _version) ? _runner.Handled(_id) : null;
 
     /// <summary>True while the tween exists: not yet completed and not killed (a paused tween is active).</summary>
     public bool IsActive => _runner is not null && _runner.IsCurrent(_id, _version);

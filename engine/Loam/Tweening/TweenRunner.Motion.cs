@@ -263,6 +263,7 @@ public sealed partial class TweenRunner
     internal void CompleteCore(int id)
     {
         if (!IsAlive(id) || Is(id, TweenFlags.Nested) || (_warm[id].State & TweenState.Completing) != 0) return;
+        CatchUpOwed(id);
         var version = _warm[id].Version;
         _warm[id].State |= TweenState.Completing;
         try
@@ -288,6 +289,8 @@ public sealed partial class TweenRunner
     internal void KillCore(int id)
     {
         if (!IsAlive(id)) return;
+        // It ends where its last step put it.
+        CatchUpOwed(id);
         _warm[id].Version++;
         _hot[id].Flags &= ~TweenFlags.FastStep;
         if (_warm[id].Extra is var e and not 0 && _extras[e].Entries is { } entries)

@@ -887,6 +887,7 @@ public sealed partial class TweenRunner : IEngineSystem
             KillCore(id);
             return;
         }
+        if (PutsOff(id, dt)) return;
         if (MoveTo(id, _hot[id].Elapsed + dt) && Is(id, TweenFlags.Completed)) KillCore(id);
     }
 

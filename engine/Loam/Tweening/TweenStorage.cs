@@ -112,4 +112,16 @@ internal enum TweenState : byte
 
     /// <summary>Plays other than one cycle: its extra holds the loops, the loop type and the cycle.</summary>
     Looping = 1 << 3,
+
+    /// <summary>Whether the tween is quiet was looked at (once started; again after a call on one of its handles).</summary>
+    QuietKnown = 1 << 4,
+
+    /// <summary>Raises nothing and writes only the local values of one transform: its moves may wait until someone looks.</summary>
+    Quiet = 1 << 5,
+
+    /// <summary>Its transform owes its last move (see TweenRunner.Quiet.cs).</summary>
+    Owing = 1 << 6,
+
+    /// <summary>A quiet tween that loops without end (its step need not look for the end).</summary>
+    QuietEndless = 1 << 7,
 }
