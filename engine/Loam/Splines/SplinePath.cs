@@ -13,11 +13,11 @@ namespace Loam.Splines;
 /// </summary>
 public sealed class SplinePath : Component
 {
-    private const int GaussPoints = 5;
-    private static readonly float[] GaussX = [-0.9061798f, -0.5384693f, 0f, 0.5384693f, 0.9061798f];
-    private static readonly float[] GaussW = [0.2369269f, 0.4786287f, 0.5688889f, 0.4786287f, 0.2369269f];
+    // Five-point Gauss-Legendre abscissae and weights.
+    private const float GaussX0 = -0.9061798f, GaussX1 = -0.5384693f, GaussX2 = 0f, GaussX3 = 0.5384693f, GaussX4 = 0.9061798f;
+    private const float GaussW0 = 0.2369269f, GaussW1 = 0.4786287f, GaussW2 = 0.5688889f, GaussW3 = 0.4786287f, GaussW4 = 0.2369269f;
 
-    private Vector3[] _a = [], _b = [], _c = [], _d = [];
+    private Cubic[] _cubics = [];
     private float[] _cum = [0f];
     private Vector3[] _samples = [];
     private Vector3 _single;
@@ -25,6 +25,10 @@ public sealed class SplinePath : Component
     private Vector3 _fallbackForward = Vector3.UnitZ;
     private int _segments;
     private int _perSegment;
+    // Where the last distance was found in the length table, and whether the table rises without gaps (no NaN from a
+    // degenerate segment), which is what lets a walk from there find the interval the halving search would.
+    private int _cursor;
+    private bool _ordered;
     private int _builtVersion = int.MinValue;
     private bool _dirty = true;
     private bool _closed;
@@ -80,7 +84,7 @@ public sealed class SplinePath : Component
         EnsureBuilt();
         if (_segments == 0) return _single;
         Locate(distance, out var seg, out var u, out _);
-        return Point(seg, u);
+        return _cubics[seg].Point(u);
     }
 
     /// <summary>The unit tangent at <paramref name="distance"/>.</summary>
@@ -98,15 +102,22 @@ public sealed class SplinePath : Component
         EnsureBuilt();
         if (_segments == 0) return Frame(0f, _single, _fallbackForward);
         Locate(distance, out var seg, out var u, out var d);
-        var tangent = Derivative(seg, u);
-        if (tangent.LengthSquared() < 1e-12f) tangent = Point(seg, MathF.Min(1f, u + 1e-3f)) - Point(seg, MathF.Max(0f, u - 1e-3f));
-        return Frame(d, Point(seg, u), tangent);
+        ref readonly var cubic = ref _cubics[seg];
+        var tangent = cubic.Derivative(u);
+        if (tangent.LengthSquared() < 1e-12f) tangent = cubic.Point(MathF.Min(1f, u + 1e-3f)) - cubic.Point(MathF.Max(0f, u - 1e-3f));
+        return Frame(d, cubic.Point(u), tangent);
     }
 
     /// <summary>A distance on the path mapped into it: clamped to [0, <see cref="Length"/>], or wrapped on a closed path.</summary>
     public float NormalizeDistance(float distance)
     {
-        var length = Length;
+        EnsureBuilt();
+        return NormalizeBuilt(distance);
+    }
+
+    private float NormalizeBuilt(float distance)
+    {
+        var length = _cum[^1];
         if (length <= 0f) return 0f;
         if (!_closed) return Math.Clamp(distance, 0f, length);
         var d = distance % length;
@@ -154,48 +165,77 @@ public sealed class SplinePath : Component
         return new SplineSample(distance, position, f, u, r);
     }
 
-    private Vector3 Point(int seg, float u) => ((_a[seg] * u + _b[seg]) * u + _c[seg]) * u + _d[seg];
-
-    private Vector3 Derivative(int seg, float u) => (3f * _a[seg] * u + 2f * _b[seg]) * u + _c[seg];
-
-    private float Speed(int seg, float u) => Derivative(seg, u).Length();
-
-    /// <summary>Arc length of segment <paramref name="seg"/> between parameters <paramref name="u0"/> and <paramref name="u1"/>.</summary>
-    private float ArcLength(int seg, float u0, float u1)
+    /// <summary>One segment's cubic a u^3 + b u^2 + c u + d, with the derivative's coefficients 3a and 2b.</summary>
+    private readonly struct Cubic(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
-        var half = 0.5f * (u1 - u0);
-        var mid = 0.5f * (u1 + u0);
-        var sum = 0f;
-        for (var i = 0; i < GaussPoints; i++) sum += GaussW[i] * Speed(seg, mid + half * GaussX[i]);
-        return sum * half;
+        private readonly Vector3 _a = a, _b = b, _c = c, _d = d, _a3 = 3f * a, _b2 = 2f * b;
+
+        public Vector3 Point(float u) => ((_a * u + _b) * u + _c) * u + _d;
+
+        public Vector3 Derivative(float u) => (_a3 * u + _b2) * u + _c;
+
+        public float Speed(float u) => Derivative(u).Length();
+
+        /// <summary>Arc length between parameters <paramref name="u0"/> and <paramref name="u1"/>.</summary>
+        public float ArcLength(float u0, float u1)
+        {
+            var half = 0.5f * (u1 - u0);
+            var mid = 0.5f * (u1 + u0);
+            var sum = 0f;
+            sum += GaussW0 * Speed(mid + half * GaussX0);
+            sum += GaussW1 * Speed(mid + half * GaussX1);
+            sum += GaussW2 * Speed(mid + half * GaussX2);
+            sum += GaussW3 * Speed(mid + half * GaussX3);
+            sum += GaussW4 * Speed(mid + half * GaussX4);
+            return sum * half;
+        }
     }
 
     /// <summary>The segment and parameter at a distance, found in the length table and refined by Newton steps on the exact arc length.</summary>
     private void Locate(float distance, out int seg, out float u, out float d)
     {
-        d = NormalizeDistance(distance);
+        d = NormalizeBuilt(distance);
         var cum = _cum;
         var n = cum.Length - 1;
-        int lo = 0, hi = n;
-        while (hi - lo > 1)
-        {
-            var mid = (lo + hi) >> 1;
-            if (cum[mid] <= d) lo = mid; else hi = mid;
-        }
-        var k = lo;
+        var k = Interval(cum, n, d);
         seg = Math.Min(k / _perSegment, _segments - 1);
         var step = 1f / _perSegment;
         var u0 = (k - seg * _perSegment) * step;
         var u1 = u0 + step;
         var span = cum[k + 1] - cum[k];
         u = span > 0f ? u0 + step * ((d - cum[k]) / span) : u0;
+        ref readonly var cubic = ref _cubics[seg];
         for (var it = 0; it < 2; it++)
         {
-            var speed = Speed(seg, u);
+            var speed = cubic.Speed(u);
             if (speed < 1e-9f) break;
-            var err = cum[k] + ArcLength(seg, u0, u) - d;
+            var err = cum[k] + cubic.ArcLength(u0, u) - d;
             u = Math.Clamp(u - err / speed, u0, u1);
         }
+    }
+
+    /// <summary>
+    /// The last table interval that starts at or before <paramref name="d"/> (the first for a distance that is not a
+    /// number). Queries mostly come near the one before (a follower's next frame, samples a step further on), so the
+    /// search walks a few intervals from where the last one ended before it halves the whole table; what the walk
+    /// finds is checked against the definition, so either way gives the same interval.
+    /// </summary>
+    private int Interval(float[] cum, int n, float d)
+    {
+        var k = _cursor;
+        if (_ordered && k < n && !float.IsNaN(d))
+        {
+            for (var steps = 0; steps < 8 && k + 1 < n && cum[k + 1] <= d; steps++) k++;
+            for (var steps = 0; steps < 8 && k > 0 && cum[k] > d; steps++) k--;
+            if (cum[k] <= d && (k + 1 == n || d < cum[k + 1])) return _cursor = k;
+        }
+        int lo = 0, hi = n;
+        while (hi - lo > 1)
+        {
+            var mid = (lo + hi) >> 1;
+            if (cum[mid] <= d) lo = mid; else hi = mid;
+        }
+        return _cursor = lo;
     }
 
     private void EnsureBuilt()
@@ -234,10 +274,7 @@ public sealed class SplinePath : Component
         var count = pts.Count;
         _segments = count < 2 ? 0 : (_closed ? count : count - 1);
         _perSegment = Math.Max(1, SamplesPerSegment);
-        _a = new Vector3[_segments];
-        _b = new Vector3[_segments];
-        _c = new Vector3[_segments];
-        _d = new Vector3[_segments];
+        _cubics = new Cubic[_segments];
         for (var i = 0; i < _segments; i++)
         {
             var p1 = pts[i];
@@ -249,6 +286,7 @@ public sealed class SplinePath : Component
 
         var n = _segments * _perSegment;
         _cum = new float[n + 1];
+        _cursor = 0;
         _samples = new Vector3[n + 1];
         if (_segments == 0) { _samples = [_single]; _cum = [0f]; return; }
         var step = 1f / _perSegment;
@@ -256,10 +294,13 @@ public sealed class SplinePath : Component
             for (var j = 0; j < _perSegment; j++)
             {
                 var k = s * _perSegment + j;
-                _samples[k] = Point(s, j * step);
-                _cum[k + 1] = _cum[k] + ArcLength(s, j * step, (j + 1) * step);
+                _samples[k] = _cubics[s].Point(j * step);
+                _cum[k + 1] = _cum[k] + _cubics[s].ArcLength(j * step, (j + 1) * step);
             }
-        _samples[n] = Point(_segments - 1, 1f);
+        _samples[n] = _cubics[_segments - 1].Point(1f);
+        _ordered = true;
+        for (var i = 0; i < n; i++)
+            if (!(_cum[i] <= _cum[i + 1])) _ordered = false;
     }
 
     /// <summary>The cubic of one centripetal Catmull-Rom segment from p1 to p2, over a parameter from 0 to 1.</summary>
@@ -270,9 +311,6 @@ public sealed class SplinePath : Component
         var t23 = MathF.Sqrt(Vector3.Distance(p2, p3));
         var m1 = p2 - p1 + t12 * ((p1 - p0) / t01 - (p2 - p0) / (t01 + t12));
         var m2 = p2 - p1 + t12 * ((p3 - p2) / t23 - (p3 - p1) / (t12 + t23));
-        _a[i] = 2f * p1 - 2f * p2 + m1 + m2;
-        _b[i] = -3f * p1 + 3f * p2 - 2f * m1 - m2;
-        _c[i] = m1;
-        _d[i] = p1;
+        _cubics[i] = new Cubic(2f * p1 - 2f * p2 + m1 + m2, -3f * p1 + 3f * p2 - 2f * m1 - m2, m1, p1);
     }
 }

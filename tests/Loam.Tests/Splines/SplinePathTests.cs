@@ -28,6 +28,33 @@ public class SplinePathTests
         return path;
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASampleIsTheSameWhateverWasAskedBeforeIt(bool closed)
+    {
+        var (_, scene) = Running();
+        var path = MakePath(scene, SCurve, closed);
+        path.SamplesPerSegment = 32;
+        var fresh = MakePath(scene, SCurve, closed);
+        fresh.SamplesPerSegment = 32;
+        var length = path.Length;
+        // Small steps either way, long jumps, the ends and past them, and the order the target panel asks in.
+        var distances = new List<float> { 0f, -3f, length, length + 5f, length * 0.5f, 0.01f, length - 0.01f };
+        for (var d = 0f; d <= length; d += 0.37f) distances.Add(d);
+        for (var d = length; d >= 0f; d -= 0.61f) distances.Add(d);
+        for (var start = 1f; start < length; start += 7.3f)
+            for (var d = 4f; d <= 32f; d += 1f) distances.Add(start + d);
+        foreach (var d in distances)
+        {
+            fresh.Rebuild();
+            var a = path.Sample(d);
+            var b = fresh.Sample(d);
+            Assert.True(a.Position == b.Position && a.Tangent == b.Tangent && a.Distance == b.Distance, $"at {d}: {a.Position} after the queries before it, {b.Position} asked first");
+            Assert.Equal(fresh.GetPosition(d), path.GetPosition(d));
+        }
+    }
+
     [Fact]
     public void EqualStepsOfDistanceAreEqualStepsOfWorldTravelOnACurvedPath()
     {
