@@ -229,6 +229,12 @@ public class MeshRenderer : Component, IShapeWatcher
     /// <summary>Called by the backend when the renderer's visibility to the cameras changes.</summary>
     public void ReportVisible(bool visible)
     {
+        SceneObject.Engine?.Graphics.VisibilitySetElsewhere();
+        Report(visible);
+    }
+
+    internal void Report(bool visible)
+    {
         // A renderer that was left to asking starts from unseen, so its new listeners hear a first change.
         if (!_visibilityOnAsk && _isVisible == visible) return;
         IsVisible = visible;

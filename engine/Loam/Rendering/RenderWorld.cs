@@ -69,8 +69,28 @@ public sealed class RenderWorld
     internal void Remove(Camera c) => _cameras.Remove(c);
     internal void Add(DirectionalLight l) => _lights.Add(l);
     internal void Remove(DirectionalLight l) => _lights.Remove(l);
-    internal void Add(MeshRenderer r) => _renderers.Add(r);
-    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
+    internal void Add(MeshRenderer r)
+    {
+        _renderers.Add(r);
+        _heardValid = false;
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        _renderers.Remove(r);
+        _heardValid = false;
+    }
+
+    // Where in the renderer list the ones with visibility listeners stood at the last full pass, good while no renderer
+    // came or went, no object's components changed and nobody else set a renderer's visibility: the pass then visits
+    // only them, and every other renderer is still left to asking as that pass left it.
+    private int[] _heardAt = new int[16];
+    private int _heardCount;
+    private bool _heardValid;
+    private int _heardComponentChanges;
+
+    /// <summary>A renderer's visibility was set from outside the pass.</summary>
+    internal void VisibilitySetElsewhere() => _heardValid = false;
     internal void Add(TrailRenderer t) => _trails.Add(t);
     internal void Remove(TrailRenderer t) => _trails.Remove(t);
     internal void Add(ParticleSystem p) => _particles.Add(p);
@@ -95,7 +115,31 @@ public sealed class RenderWorld
         }
         _frustumCount = count;
         var renderers = _renderers.Begin();
-        for (var i = 0; i < renderers.Length; i++)
+        if (_heardValid && _heardComponentChanges == SceneObject.ComponentChanges)
+        {
+            for (var h = 0; h < _heardCount; h++)
+            {
+                var at = _heardAt[h];
+                var r = renderers[at];
+                if (r is not null && r.IsActiveAndEnabled) r.Report(Sees(r));
+                // A handler changed what the list was made from: the rest of the pass looks at every renderer again.
+                if (!_heardValid || _heardComponentChanges != SceneObject.ComponentChanges)
+                {
+                    VisitAll(renderers, at + 1);
+                    return;
+                }
+            }
+            return;
+        }
+        VisitAll(renderers, 0);
+    }
+
+    private void VisitAll(ReadOnlySpan<MeshRenderer?> renderers, int from)
+    {
+        _heardValid = from == 0;
+        _heardComponentChanges = SceneObject.ComponentChanges;
+        _heardCount = 0;
+        for (var i = from; i < renderers.Length; i++)
         {
             var r = renderers[i];
             if (r is null || !r.IsActiveAndEnabled) continue;
@@ -105,8 +149,12 @@ public sealed class RenderWorld
                 r.LeaveVisibilityToAsking();
                 continue;
             }
-            r.ReportVisible(Sees(r));
+            if (_heardCount == _heardAt.Length) Array.Resize(ref _heardAt, _heardCount * 2);
+            _heardAt[_heardCount++] = i;
+            r.Report(Sees(r));
         }
+        // What a handler changed during this pass is looked at in full next time.
+        if (_heardComponentChanges != SceneObject.ComponentChanges) _heardValid = false;
     }
 
     /// <summary>Whether a camera of the last visibility pass sees <paramref name="r"/>.</summary>

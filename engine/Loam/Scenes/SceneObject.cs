@@ -212,10 +212,19 @@ public sealed class SceneObject
     /// </summary>
     internal IShapeWatcher? ShapeWatcher;
 
+    private static int _componentChanges;
+
+    /// <summary>
+    /// Grows whenever any object anywhere gains or loses a component: what was worked out from which objects carry
+    /// which components holds until then. Shared by every engine; atomic, so it never comes back to a value kept.
+    /// </summary>
+    internal static int ComponentChanges => Volatile.Read(ref _componentChanges);
+
     /// <summary>The components changed, or one of them was asked to go.</summary>
     internal void ComponentsChanged()
     {
         ComponentsVersion++;
+        Interlocked.Increment(ref _componentChanges);
         ShapeWatcher?.ShapeMayChange();
     }
 

@@ -125,4 +125,45 @@ public class VisibilityTests
         host.Step();
         Assert.True(renderer.IsVisible);
     }
+    private sealed class Recruiter : Component, IVisibilityHandler
+    {
+        public SceneObject? Recruit;
+        public Watcher? Recruited;
+        public void OnBecameVisible() { if (Recruit is { } r) Recruited ??= r.AddComponent<Watcher>(); }
+        public void OnBecameInvisible() { }
+    }
+
+    /// <summary>
+    /// Between changes the pass visits only the renderers someone listens to; a listener that a handler adds during
+    /// the pass, to a renderer later in it, still hears of it in that pass, and a visibility set from outside the
+    /// pass is worked out again by the next one.
+    /// </summary>
+    [Fact]
+    public void The_pass_follows_listeners_added_during_it_and_visibility_set_from_outside()
+    {
+        var (host, scene, _, thing, watcher) = Running();
+        var recruiter = thing.AddComponent<Recruiter>();
+        var quiet = scene.CreateObject("Quiet");
+        quiet.Transform.Position = new Vector3(0, 0, 10);
+        quiet.AddComponent<MeshFilter>().Mesh = Primitives.Cube();
+        var renderer = quiet.AddComponent<MeshRenderer>();
+        host.Run(3);
+        // Out of view and back: the recruiter hears it in a pass that had nothing new to look at.
+        thing.Transform.Position = new Vector3(0, 0, -10);
+        host.Run(3);
+        recruiter.Recruit = quiet;
+        thing.Transform.Position = new Vector3(0, 0, 10);
+        host.Step();
+        Assert.Equal(["visible", "invisible", "visible"], watcher.Log);
+        Assert.NotNull(recruiter.Recruited);
+        Assert.Equal(["visible"], recruiter.Recruited.Log);
+
+        Scene.Destroy(recruiter.Recruited);
+        host.Run(3);
+        quiet.Transform.Position = new Vector3(0, 0, -10);
+        renderer.ReportVisible(true);
+        Assert.True(renderer.IsVisible);
+        host.Step();
+        Assert.False(renderer.IsVisible);
+    }
 }
