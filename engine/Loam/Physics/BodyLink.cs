@@ -36,6 +36,12 @@ internal sealed class BodyLink
     /// <summary>A kinematic body that was driven last step and must be stopped if the transform stays put.</summary>
     public bool Driven;
 
+    /// <summary>
+    /// A kinematic body the simulation last stepped awake and moving: it holds the simulation's sleep bookkeeping of a
+    /// moving body, which a step it keeps moving in leaves as it is.
+    /// </summary>
+    public bool SteppedMoving;
+
     /// <summary>A static body moved in a recent step, whose shapes are moving ones in the broad phase.</summary>
     public bool Sliding;
 

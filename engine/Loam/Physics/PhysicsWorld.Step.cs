@@ -24,9 +24,16 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsEvent> _batch = new();
     private readonly List<BodyLink> _sliding = new();
     private int _step;
+    private float _steppedDt = float.NaN;
 
     /// <summary>Number of steps taken.</summary>
     public int StepCount => _step;
+
+    /// <summary>Whether steps that only carry kinematic bodies along skip the simulation's own step (tests compare both).</summary>
+    internal bool KinematicOnlyStepping { get; set; } = true;
+
+    /// <summary>Number of steps taken without the simulation's own step (<see cref="StepKinematicOnly"/>).</summary>
+    internal int KinematicOnlySteps { get; private set; }
 
     /// <summary>Number of trigger pairs that overlap now.</summary>
     public int TriggerPairCount => _triggerPairs.Count;
@@ -42,7 +49,11 @@ public sealed partial class PhysicsWorld
         if (deltaTime > 0f)
         {
             _pairTable.Fit();
-            _world.Step(deltaTime, multiThread: false);
+            if (!StepKinematicOnly(deltaTime))
+            {
+                _world.Step(deltaTime, multiThread: false);
+                NoteSteppedBodies(deltaTime);
+            }
         }
         SyncAfterStep();
         for (var i = 0; i < _changed.Count; i++)
@@ -196,6 +207,58 @@ public sealed partial class PhysicsWorld
         if (!moved) return;
         tree.Update(multiThread: false, dt);
         for (var i = 0; i < _sliding.Count; i++) _sliding[i].Body.Data.Velocity = JVector.Zero;
+    }
+
+    /// <summary>
+    /// The step of a world whose only moving bodies are kinematic ones being driven, without the simulation's own step,
+    /// which for such a world carries the bodies along their velocities and brings the broad phase up to date, and
+    /// otherwise walks its pairs and solver for nothing (no body there can be pushed, and every trigger a kinematic body
+    /// meets is looked up around it after the step, see <see cref="SyncAfterStep"/>). Taken only when the simulation's
+    /// step would do exactly that: no dynamic body, no contact or constraint, no body or island awake but the kinematic
+    /// bodies, each of them moving now and stepped moving last time (so that its sleep bookkeeping, which such a step
+    /// leaves as it found it, is the same either way), the step as long as the last one.
+    /// </summary>
+    private bool StepKinematicOnly(float dt)
+    {
+        if (!KinematicOnlyStepping || dt != _steppedDt || _world.SubstepCount != 1) return false;
+        var count = _bodies.Count;
+        if (_world.RigidBodies.ActiveCount != count || _world.Islands.ActiveCount != count) return false;
+        var raw = _world.RawData;
+        if (raw.ActiveContacts.Length > 0 || raw.ActiveConstraints.Length > 0 || raw.ActiveSmallConstraints.Length > 0) return false;
+        for (var i = 0; i < count; i++)
+        {
+            var link = _bodies[i];
+            var body = link.Body;
+            if (!link.SteppedMoving || body.MotionType != MotionType.Kinematic || !body.IsActive) return false;
+            if (body.Velocity == JVector.Zero && body.AngularVelocity == JVector.Zero) return false;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            // As the simulation integrates a moving body, to the last rounding.
+            var body = _bodies[i].Body;
+            ref var data = ref body.Data;
+            var velocity = data.Velocity;
+            var omega = data.AngularVelocity;
+            data.Position += velocity * dt;
+            data.Orientation = JQuaternion.Normalize(MathHelper.RotationQuaternion(omega, dt) * data.Orientation);
+            // Its step restarts a moving body's time at rest (a sleep asked for in between is undone by that, too).
+            body.SetActivationState(true);
+        }
+        _world.DynamicTree.Update(multiThread: false, dt);
+        KinematicOnlySteps++;
+        return true;
+    }
+
+    /// <summary>After the simulation's own step: which kinematic bodies it stepped awake and moving.</summary>
+    private void NoteSteppedBodies(float dt)
+    {
+        _steppedDt = dt;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i].Body;
+            _bodies[i].SteppedMoving = body.MotionType == MotionType.Kinematic && body.IsActive
+                && (body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero);
+        }
     }
 
     /// <summary>

@@ -171,6 +171,7 @@ public sealed partial class PhysicsWorld : IDisposable, ITransformWatcher
             link.Body.Orientation = t.Rotation.ToJ();
             link.SyncedVersion = t.Version;
             link.Driven = false;
+            link.SteppedMoving = false;
         }
         else
         {
@@ -270,6 +271,7 @@ public sealed partial class PhysicsWorld : IDisposable, ITransformWatcher
         link.Body.Velocity = JVector.Zero;
         link.Body.AngularVelocity = JVector.Zero;
         link.Driven = false;
+        link.SteppedMoving = false;
     }
 
     internal void RebuildShapes(Collider c)
