@@ -20,7 +20,9 @@ namespace Graft.Bench;
 /// Beside each, raw Jitter2 doing the same work in the same run (the Ratio column is the figure): the same bodies
 /// and shapes, the rider driven by velocity like ours, and the least trigger bookkeeping that still reports every
 /// enter and exit (the broad phase keeps trigger pairs out of the solver, the rider's box is looked up after the
-/// step, pairs are tested for overlap and kept in a set).
+/// step, pairs are tested for overlap and kept in a set). The package walks its whole pair table (16,384 slots or more)
+/// every step and the facade fits that table to its pairs, so a third row runs raw Jitter2 with the table fitted the
+/// same way: the facade against it is what the facade itself costs.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -53,17 +55,21 @@ public class TriggerStepBenchmark
         host.Engine.SetActiveScene(scene);
         _world = PhysicsWorld.Of(scene);
         _rider = rider.Transform;
-        _raw = new RawTriggers();
+        _raw = new RawTriggers(fitTable: false);
+        _fitted = new RawTriggers(fitTable: true);
         // Warm the pair tables and pools over a few passes along the track.
         for (var i = 0; i < 3000; i++)
         {
             Step();
             RawStep();
+            FittedRawStep();
         }
     }
 
     private RawTriggers _raw = null!;
     private int _rawFrame;
+    private RawTriggers _fitted = null!;
+    private int _fittedFrame;
 
     /// <summary>Where the rider is on frame <paramref name="frame"/>: 10 units per second along the track, weaving across the three lanes, turning back at the ends.</summary>
     private static Vector3 RiderAt(int frame) => new(MathF.Sin(frame * 0.05f) * 2f, 0, 300f - MathF.Abs(frame * 0.2f % 600f - 300f));
@@ -81,6 +87,14 @@ public class TriggerStepBenchmark
     {
         _rawFrame++;
         _raw.Step(RiderAt(_rawFrame), 0.02f);
+    }
+
+    /// <summary>Raw Jitter2 given the same fitted pair table as the facade: what is left is the facade's own cost.</summary>
+    [Benchmark(Description = "raw Jitter2: the same step, pair table fitted as ours"), BenchmarkCategory("trigger step")]
+    public void FittedRawStep()
+    {
+        _fittedFrame++;
+        _fitted.Step(RiderAt(_fittedFrame), 0.02f);
     }
 
     [Benchmark(Description = "ray cast, 20 units, layer mask"), BenchmarkCategory("ray cast")]
@@ -109,7 +123,9 @@ public class TriggerStepBenchmark
         public int Enters;
         public int Exits;
 
-        public RawTriggers()
+        private readonly PairTable? _table;
+
+        public RawTriggers(bool fitTable)
         {
             for (var i = 0; i < 300; i++)
             {
@@ -124,6 +140,7 @@ public class TriggerStepBenchmark
             _rider.MotionType = MotionType.Kinematic;
             _rider.AffectedByGravity = false;
             _world.BroadPhaseFilter = this;
+            _table = fitTable ? new PairTable(_world.DynamicTree) : null;
         }
 
         // Every shape here is a trigger: none reaches the solver.
@@ -132,6 +149,7 @@ public class TriggerStepBenchmark
         public void Step(Vector3 riderAt, float dt)
         {
             _rider.Velocity = ((riderAt - _rider.Position.ToNumerics()) / dt).ToJ();
+            _table?.Fit();
             _world.Step(dt, multiThread: false);
             _rider.Position = riderAt.ToJ();
             _rider.Velocity = JVector.Zero;
@@ -267,7 +285,8 @@ public class PooledBodyBenchmark
 /// One fixed step of what a ride carries: the rider's kinematic trigger and, beside it on the same carrier, a crown of
 /// two static triangle meshes (36 and 64 triangles, as the tree's halves have) that moves and sways with it, over 300
 /// static trigger volumes. Beside it, raw Jitter2 doing the same the plain way (the crown's bodies given their new pose
-/// each step through the body's position and orientation, the rider driven by velocity), in the same run.
+/// each step through the body's position and orientation, the rider driven by velocity), in the same run; and that raw
+/// step again with the pair table fitted as the facade fits it.
 /// </summary>
 [MemoryDiagnoser]
 public class CarriedCrownBenchmark
@@ -303,13 +322,18 @@ public class CarriedCrownBenchmark
         host.Engine.SetActiveScene(scene);
         _world = PhysicsWorld.Of(scene);
         _carrier = carrier.Transform;
-        _raw = new RawCrown(Halves());
+        _raw = new RawCrown(Halves(), fitTable: false);
+        _fitted = new RawCrown(Halves(), fitTable: true);
         for (var i = 0; i < 3000; i++)
         {
             Step();
             RawStep();
+            FittedRawStep();
         }
     }
+
+    private RawCrown _fitted = null!;
+    private int _fittedFrame;
 
     /// <summary>A ball of 100 triangles (10 around, 6 bands up, fans at the poles) split into halves of 36 and 64 triangles.</summary>
     private static (string, Mesh)[] Halves()
@@ -359,6 +383,14 @@ public class CarriedCrownBenchmark
         _raw.Step(at, lean, 0.02f);
     }
 
+    [Benchmark(Description = "raw Jitter2: the same step, pair table fitted as ours")]
+    public void FittedRawStep()
+    {
+        _fittedFrame++;
+        var (at, lean) = CarrierAt(_fittedFrame);
+        _fitted.Step(at, lean, 0.02f);
+    }
+
     private sealed class RawCrown : IBroadPhaseFilter
     {
         private readonly World _world = new() { Gravity = new JVector(0f, -9.81f, 0f) };
@@ -369,7 +401,9 @@ public class CarriedCrownBenchmark
         private readonly List<ulong> _gone = new();
         private readonly List<IDynamicTreeProxy> _found = new();
 
-        public RawCrown((string, Mesh)[] halves)
+        private readonly PairTable? _table;
+
+        public RawCrown((string, Mesh)[] halves, bool fitTable)
         {
             for (var i = 0; i < 300; i++)
             {
@@ -394,6 +428,7 @@ public class CarriedCrownBenchmark
                 _halves[h] = body;
             }
             _world.BroadPhaseFilter = this;
+            _table = fitTable ? new PairTable(_world.DynamicTree) : null;
         }
 
         // The crown is solid, everything else a trigger: nothing here reaches the solver.
@@ -408,6 +443,7 @@ public class CarriedCrownBenchmark
                 half.Orientation = q;
             }
             _rider.Velocity = ((at - _rider.Position.ToNumerics()) / dt).ToJ();
+            _table?.Fit();
             _world.Step(dt, multiThread: false);
             _rider.Position = at.ToJ();
             _rider.Orientation = q;
