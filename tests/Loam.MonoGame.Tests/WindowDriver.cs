@@ -22,6 +22,7 @@ public static class WindowDriver
         if (args is ["--audio-driver"]) return AudioWindowDriver.Run();
         if (args is ["--merge-driver", var mode, var mergePng]) return MergeWindowDriver.Run(mode == "on", mergePng);
         if (args is ["--lod-driver", var lodMode, var lodPng]) return LodWindowDriver.Run(lodMode == "lod", lodPng);
+        if (args is ["--offscreen-driver", var offscreenPng]) return OffscreenWindowDriver.Run(offscreenPng);
         if (args.Length != 2 || args[0] != "--window-driver")
         {
             Console.Error.WriteLine("usage: --window-driver OUT.png");

@@ -15,6 +15,9 @@ namespace Loam.MonoGame.UI;
 /// Turns a canvas's items into sprite-batch draws. Each graphic is placed by its transform's world matrix (screen
 /// pixels, y up), reduced to a position, a turn and a scale per axis, then flipped to the batch's y-down pixels.
 /// Radial fills leave the batch for a textured triangle fan. Colours are premultiplied, as the textures are.
+/// The draws are noted in a <see cref="PaintList"/> and made at <see cref="End"/>; <see cref="EndIntoUnlessSame"/>
+/// first compares them with the list that last drew a render texture, so one that would get the same picture again
+/// keeps the one it holds.
 /// </summary>
 internal sealed class CanvasPainter : IDisposable
 {
@@ -29,10 +32,13 @@ internal sealed class CanvasPainter : IDisposable
     private readonly Vector2[] _fanPoints = new Vector2[ImageGeometry.MaxRadialPoints];
     private readonly Loam.UI.Rect[] _parts = new Loam.UI.Rect[9];
     private readonly Loam.UI.Rect[] _uvs = new Loam.UI.Rect[9];
+    private readonly GlyphNotes _glyphs;
+    private PaintList _list = new();
     private DrawContext? _context;
     private int _width;
     private int _height;
     private bool _inBatch;
+    private long _changing;
 
     public CanvasPainter(GraphicsDevice device, FontSystem fonts)
     {
@@ -42,6 +48,7 @@ internal sealed class CanvasPainter : IDisposable
         _white = new XnaTexture(device, 1, 1);
         _white.SetData([XnaColor.White]);
         _fanEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        _glyphs = new GlyphNotes(this);
     }
 
     /// <summary>Draws made since the count was reset.</summary>
@@ -49,18 +56,42 @@ internal sealed class CanvasPainter : IDisposable
 
     public void ResetCount() => DrawCount = 0;
 
+    /// <summary>Starts noting the draws of the canvases painted next, onto a target <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public void Begin(DrawContext context, int width, int height)
     {
         _context = context;
         _width = width;
         _height = height;
-        BeginBatch();
+        _list.Clear();
     }
 
+    /// <summary>Makes the draws noted since <see cref="Begin"/> into the target set now.</summary>
     public void End()
     {
-        if (_inBatch) _batch.End();
-        _inBatch = false;
+        Replay(_list);
+        _list.Clear();
+    }
+
+    /// <summary>
+    /// Makes the draws noted since <see cref="Begin"/> into <paramref name="target"/>, cleared to <paramref name="clear"/>
+    /// first, unless <paramref name="last"/> (what last drew there) already drew exactly them: the same quads and fans
+    /// of the same textures, none changed since. <paramref name="last"/> then holds them. True when it drew.
+    /// </summary>
+    public bool EndIntoUnlessSame(ref PaintList last, RenderTarget2D target, XnaColor clear)
+    {
+        _list.Target = target;
+        _list.ClearColor = clear;
+        if (_list.SameAs(last))
+        {
+            _list.Clear();
+            return false;
+        }
+        _device.SetRenderTarget(target);
+        _device.Clear(clear);
+        Replay(_list);
+        (_list, last) = (last, _list);
+        _list.Clear();
+        return true;
     }
 
     /// <summary>
@@ -124,7 +155,53 @@ internal sealed class CanvasPainter : IDisposable
         _inBatch = true;
     }
 
+    private void EndBatch()
+    {
+        if (_inBatch) _batch.End();
+        _inBatch = false;
+    }
+
+    private void Replay(PaintList list)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            ref readonly var op = ref list[i];
+            if (op.FanCount == 0)
+            {
+                if (!_inBatch) BeginBatch();
+                _batch.Draw(op.Texture, op.Position, op.Source, op.Color, op.Rotation, XnaVector2.Zero, op.Scale, SpriteEffects.None, op.Depth);
+                continue;
+            }
+            EndBatch();
+            _device.BlendState = BlendState.AlphaBlend;
+            _device.DepthStencilState = DepthStencilState.None;
+            _device.RasterizerState = RasterizerState.CullNone;
+            _device.SamplerStates[0] = SamplerState.LinearClamp;
+            _fanEffect.Texture = op.Texture;
+            _fanEffect.World = Microsoft.Xna.Framework.Matrix.Identity;
+            _fanEffect.View = Microsoft.Xna.Framework.Matrix.Identity;
+            _fanEffect.Projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, _width, _height, 0, 0, 1);
+            var fan = list.Fan(op);
+            if (_fan.Length < fan.Length) throw new InvalidOperationException("A fan longer than a radial fill makes.");
+            fan.CopyTo(_fan);
+            foreach (var pass in _fanEffect.CurrentTechnique.Passes)
+            {
+                pass.Apply();
+                _device.DrawUserPrimitives(PrimitiveType.TriangleList, _fan, 0, fan.Length / 3);
+            }
+        }
+        EndBatch();
+    }
+
     private XnaTexture TextureOf(Sprite? sprite) => sprite is null ? _white : _context!.GetTexture(sprite.Texture);
+
+    // What a sprite's texture holds now: the same number, the same pixels. A render texture may change any frame.
+    private long VersionOf(Sprite? sprite) => sprite?.Texture switch
+    {
+        Loam.Rendering.Texture2D t => t.Version,
+        Loam.Rendering.RenderTexture => --_changing,
+        _ => 0,
+    };
 
     private void DrawImage(Image image, in Frame frame, Loam.Rendering.Color color)
     {
@@ -175,7 +252,7 @@ internal sealed class CanvasPainter : IDisposable
         }
         var topLeft = frame.ToScreen(r.X, r.Y + r.Height);
         var scale = new XnaVector2(frame.ScaleX * r.Width / src.Width, frame.ScaleY * r.Height / src.Height);
-        _batch.Draw(tex, topLeft, src, c, frame.Rotation, XnaVector2.Zero, scale, SpriteEffects.None, 0f);
+        _list.AddQuad(tex, VersionOf(sprite), topLeft, src, c, frame.Rotation, scale, 0f);
         DrawCount++;
     }
 
@@ -190,22 +267,8 @@ internal sealed class CanvasPainter : IDisposable
             _fan[v++] = FanVertex(_fanPoints[i], tex, sprite, r, frame, c);
             _fan[v++] = FanVertex(_fanPoints[i + 1], tex, sprite, r, frame, c);
         }
-        End();
-        _device.BlendState = BlendState.AlphaBlend;
-        _device.DepthStencilState = DepthStencilState.None;
-        _device.RasterizerState = RasterizerState.CullNone;
-        _device.SamplerStates[0] = SamplerState.LinearClamp;
-        _fanEffect.Texture = tex;
-        _fanEffect.World = Microsoft.Xna.Framework.Matrix.Identity;
-        _fanEffect.View = Microsoft.Xna.Framework.Matrix.Identity;
-        _fanEffect.Projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, _width, _height, 0, 0, 1);
-        foreach (var pass in _fanEffect.CurrentTechnique.Passes)
-        {
-            pass.Apply();
-            _device.DrawUserPrimitives(PrimitiveType.TriangleList, _fan, 0, v / 3);
-        }
+        _list.AddFan(tex, VersionOf(sprite), _fan.AsSpan(0, v));
         DrawCount++;
-        BeginBatch();
     }
 
     private static VertexPositionColorTexture FanVertex(Vector2 n, XnaTexture tex, Sprite? sprite, Loam.UI.Rect r, in Frame frame, XnaColor c)
@@ -241,9 +304,18 @@ internal sealed class CanvasPainter : IDisposable
                 continue;
             }
             var topLeft = frame.ToScreen(run.X, run.Y + run.Height);
-            font.DrawText(_batch, new StringSegment(value, run.Start, run.Length), topLeft, c, frame.Rotation, XnaVector2.Zero, scale);
+            font.DrawText(_glyphs, new StringSegment(value, run.Start, run.Length), topLeft, c, frame.Rotation, XnaVector2.Zero, scale);
             DrawCount++;
         }
+    }
+
+    /// <summary>Notes the glyph quads the font lays out (from its atlas textures, which only ever gain glyphs).</summary>
+    private sealed class GlyphNotes(CanvasPainter painter) : FontStashSharp.Interfaces.IFontStashRenderer
+    {
+        public GraphicsDevice GraphicsDevice => painter._device;
+
+        public void Draw(XnaTexture texture, XnaVector2 pos, XnaRect? src, XnaColor color, float rotation, XnaVector2 scale, float depth) =>
+            painter._list.AddQuad(texture, 0, pos, src, color, rotation, scale, depth);
     }
 
     /// <summary>A graphic's placement: local canvas units to the batch's pixels (y down), as an affine map.</summary>

@@ -9,7 +9,8 @@ namespace Loam.MonoGame.UI;
 
 /// <summary>
 /// Draws the engine's UI canvases with one sprite batch: canvases that target a render texture in
-/// <see cref="DrawOffscreen"/> (before the 3D scene, so materials show them the same frame), the screen canvases in
+/// <see cref="DrawOffscreen"/> (before the 3D scene, so materials show them the same frame; a texture whose canvases
+/// would draw the very picture it holds is left alone, so the scene does not wait for it to be drawn again), the screen canvases in
 /// <see cref="Draw"/> from the bottom of the stack to the top. Images (plain, sliced, filled horizontally,
 /// vertically or radially), texts in one TrueType font with inline sprites, tinted by canvas-group alpha and
 /// button states. World canvases are drawn over the 3D scene through their camera (the main camera when
@@ -26,7 +27,11 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
 
     private readonly Engine _engine;
     private readonly FontSystem _fonts;
-    private readonly HashSet<Loam.Rendering.RenderTexture> _cleared = new(ReferenceEqualityComparer.Instance);
+    // The canvases drawing into each render texture this frame, in drawing order, and what last drew each texture.
+    private readonly Dictionary<Loam.Rendering.RenderTexture, List<Canvas>> _canvasesOf = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Loam.Rendering.RenderTexture> _textures = new();
+    private readonly Dictionary<Loam.Rendering.RenderTexture, PaintList> _drawn = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Loam.Rendering.RenderTexture> _gone = new();
     private CanvasPainter? _painter;
 
     /// <summary>Makes the pass for <paramref name="engine"/> with the TrueType font in <paramref name="fontData"/>.</summary>
@@ -65,21 +70,47 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
     public void DrawOffscreen(DrawContext context)
     {
         var painter = Painter(context);
-        _cleared.Clear();
         var sorted = CanvasRegistry.For(_engine).Sorted();
         for (var i = 0; i < sorted.Count; i++)
         {
             var canvas = sorted[i];
             if (canvas.TargetTexture is not { } texture || !canvas.IsActiveAndEnabled) continue;
-            var target = context.GetRenderTarget(texture);
-            context.Device.SetRenderTarget(target);
-            if (_cleared.Add(texture)) context.Device.Clear(CanvasPainter.Premultiplied(canvas.ClearColor));
-            canvas.Refresh();
-            painter.Begin(context, target.Width, target.Height);
-            painter.DrawCanvas(canvas);
-            painter.End();
+            if (!_canvasesOf.TryGetValue(texture, out var canvases)) _canvasesOf.Add(texture, canvases = new List<Canvas>());
+            if (canvases.Count == 0) _textures.Add(texture);
+            canvases.Add(canvas);
         }
+        OffscreenDraws = 0;
+        foreach (var texture in _textures)
+        {
+            var canvases = _canvasesOf[texture];
+            var target = context.GetRenderTarget(texture);
+            painter.Begin(context, target.Width, target.Height);
+            foreach (var canvas in canvases)
+            {
+                canvas.Refresh();
+                painter.DrawCanvas(canvas);
+            }
+            if (!_drawn.TryGetValue(texture, out var last)) last = new PaintList();
+            // A render texture is sampled by the scene right after: one drawn again makes the software renderer
+            // finish everything queued before the scene goes on, even for the same picture.
+            if (painter.EndIntoUnlessSame(ref last, target, CanvasPainter.Premultiplied(canvases[0].ClearColor))) OffscreenDraws++;
+            _drawn[texture] = last;
+            canvases.Clear();
+        }
+        // A texture no canvas drew this frame is drawn afresh when one does again.
+        foreach (var texture in _drawn.Keys)
+            if (!_textures.Contains(texture)) _gone.Add(texture);
+        foreach (var texture in _gone)
+        {
+            _drawn.Remove(texture);
+            _canvasesOf.Remove(texture);
+        }
+        _gone.Clear();
+        _textures.Clear();
     }
+
+    /// <summary>Render textures drawn by the last <see cref="DrawOffscreen"/> (those whose picture would not change are not).</summary>
+    public int OffscreenDraws { get; private set; }
 
     /// <inheritdoc/>
     public void Draw(DrawContext context)
