@@ -6,10 +6,6 @@ internal sealed class TweenList(int capacity)
     public int[] Items = new int[Math.Max(4, capacity)];
     public int Count;
 
-    /// <summary>The frame pass's cursors: the item being stepped and where the next survivor goes.</summary>
-    public int Read;
-    public int Write;
-
     public void Add(int slot)
     {
         if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);

@@ -42,6 +42,9 @@ public sealed partial class TweenRunner : IEngineSystem
     private readonly TweenList _unscaled;
     private readonly TweenList _pending = new(64);
     private TweenList? _iterating;
+    // The frame pass's cursors: the item being stepped and where the next survivor goes.
+    private int _read;
+    private int _write;
     // Free slots are chained through TweenWarm.NextOfTarget; the heads are the next ones handed out.
     private int _freeTween;
     private int _freeSequence;
@@ -774,25 +777,26 @@ public sealed partial class TweenRunner : IEngineSystem
     private void RunList(TweenList list, bool unscaled, float dt)
     {
         var n = list.Count;
-        list.Read = 0;
-        list.Write = 0;
+        _read = 0;
+        _write = 0;
         _iterating = list;
         try
         {
-            while (list.Read < n)
+            while (_read < n)
             {
                 try
                 {
-                    RunRange(list, unscaled, dt, n);
+                    if (unscaled) RunRange<UnscaledClock>(list.Items, dt, n);
+                    else RunRange<ScaledClock>(list.Items, dt, n);
                 }
                 catch (Exception ex)
                 {
-                    var id = list.Items[list.Read];
+                    var id = list.Items[_read];
                     Log.Error($"A tween callback or setter threw; the tween is killed. {ex}");
                     try { KillCore(id); }
                     catch (Exception inner) { Log.Error($"The kill callback of the same tween threw as well. {inner}"); }
                     Leave(id);
-                    list.Read++;
+                    _read++;
                 }
             }
         }
@@ -800,28 +804,43 @@ public sealed partial class TweenRunner : IEngineSystem
         {
             _iterating = null;
         }
-        list.Count = list.Write;
+        list.Count = _write;
         // Tweens made during the pass wait for the next one.
         for (var i = 0; i < _pending.Count; i++) list.Add(_pending.Items[i]);
         _pending.Count = 0;
     }
 
-    /// <summary>
-    /// Steps the items from <see cref="TweenList.Read"/> to <paramref name="n"/>, keeping the survivors packed
-    /// from <see cref="TweenList.Write"/>. The cursors live on the list so that a throwing callback leaves them
-    /// where it happened; the list's array does not change during the pass (additions wait aside).
-    /// </summary>
-    private void RunRange(TweenList list, bool unscaled, float dt, int n)
+    /// <summary>Which frame list a pass walks, as a type: each gets a loop of its own with its clock's flags fixed.</summary>
+    private interface IClock
     {
-        var fast = TweenFlags.FastStep | (unscaled ? TweenFlags.Unscaled : TweenFlags.None);
+        static abstract bool Unscaled { get; }
+    }
+
+    private struct ScaledClock : IClock
+    {
+        public static bool Unscaled => false;
+    }
+
+    private struct UnscaledClock : IClock
+    {
+        public static bool Unscaled => true;
+    }
+
+    /// <summary>
+    /// Steps the items from <see cref="_read"/> to <paramref name="n"/>, keeping the survivors packed from
+    /// <see cref="_write"/>. The cursors live on the runner so that a throwing callback leaves them where it
+    /// happened; the list's array does not change during the pass (additions wait aside).
+    /// </summary>
+    private void RunRange<TClock>(int[] items, float dt, int n) where TClock : struct, IClock
+    {
+        var fast = TweenFlags.FastStep | (TClock.Unscaled ? TweenFlags.Unscaled : TweenFlags.None);
         double step = dt;
-        var items = list.Items;
-        var read = list.Read;
-        var write = list.Write;
+        var read = _read;
+        var write = _write;
         for (; read < n; read++)
         {
-            list.Read = read;
-            list.Write = write;
+            _read = read;
+            _write = write;
             var id = items[read];
             // Read the array afresh for every tween: a setter or callback of the one before may have grown it.
             ref var h = ref _hot[id];
@@ -843,20 +862,30 @@ public sealed partial class TweenRunner : IEngineSystem
                     continue;
                 }
             }
-            if (Serves(id, unscaled))
+            if (StepOrLeave(id, TClock.Unscaled, dt))
             {
-                if (!Is(id, TweenFlags.Paused)) Step(id, dt);
-                if (Serves(id, unscaled))
-                {
-                    if (write != read) items[write] = id;
-                    write++;
-                    continue;
-                }
+                if (write != read) items[write] = id;
+                write++;
             }
-            Leave(id);
         }
-        list.Read = read;
-        list.Write = write;
+        _read = read;
+        _write = write;
+    }
+
+    /// <summary>
+    /// The general step of a listed tween; false when it left the list. Apart from the fast step, so that the fast
+    /// step's loop keeps its cursors in registers.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool StepOrLeave(int id, bool unscaled, float dt)
+    {
+        if (Serves(id, unscaled))
+        {
+            if (!Is(id, TweenFlags.Paused)) Step(id, dt);
+            if (Serves(id, unscaled)) return true;
+        }
+        Leave(id);
+        return false;
     }
 
     /// <summary>True while the frame pass of the given clock drives the tween: alive, top-level, on that clock.</summary>
