@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsEvent> _batch = new();
     private readonly List<BodyLink> _sliding = new();
     private int _step;
+    private const int TreeUpkeepSteps = 8;
     private float _steppedDt = float.NaN;
 
     /// <summary>Number of steps taken.</summary>
@@ -43,6 +44,10 @@ public sealed partial class PhysicsWorld
     {
         if (IsDisposed) return;
         _step++;
+        // The broad phase re-files one of its leaves from the top in each update, to keep its tree in shape while things
+        // move; a track's leaves mostly never move (and a moving one files itself near where it was), so one step in
+        // eight does that, at an eighth of the cost.
+        _world.DynamicTree.EnableAutomaticOptimization = _step % TreeUpkeepSteps == 0;
         SyncBeforeStep(deltaTime);
         _candidates.Clear();
         _newContacts.Clear();
