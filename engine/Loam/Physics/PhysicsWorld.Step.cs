@@ -54,8 +54,22 @@ public sealed partial class PhysicsWorld
         if (deltaTime > 0f)
         {
             _pairTable.Fit();
-            if (!StepKinematicOnly(deltaTime))
+            var kinematicOnly = CanStepKinematicOnly(deltaTime);
+            // Static colliders moved this step are filed before the simulation pairs anything; a kinematic-only step
+            // files them in its own update of the broad phase, together with the bodies it moves.
+            var sliding = _sliding.Count > 0 && StartSliding();
+            if (kinematicOnly)
             {
+                StepKinematicOnly(deltaTime);
+                if (sliding) StopSliding();
+            }
+            else
+            {
+                if (sliding)
+                {
+                    _world.DynamicTree.Update(multiThread: false, deltaTime);
+                    StopSliding();
+                }
                 _world.Step(deltaTime, multiThread: false);
                 NoteSteppedBodies(deltaTime);
             }
@@ -114,7 +128,12 @@ public sealed partial class PhysicsWorld
         }
         _queued.Clear();
 
-        if (_sliding.Count > 0) FileSliding(dt);
+        // A step files moved static colliders itself, with the bodies it moves.
+        if (_sliding.Count > 0 && dt <= 0f && StartSliding())
+        {
+            _world.DynamicTree.Update(multiThread: false, dt);
+            StopSliding();
+        }
     }
 
     private void SyncStatic(BodyLink link, float dt)
@@ -151,7 +170,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Moves a static collider's body to where its transform now is, without re-filing its shapes at once: they become
-    /// moving ones in the broad phase, which <see cref="FileSliding"/> brings up to date before the step. A static
+    /// moving ones in the broad phase, which <see cref="StartSliding"/> brings up to date before the step. A static
     /// collider carried along every step (the crown of the player's tree) would otherwise have each of its shapes taken
     /// out of the broad phase and put back, with all its pairs, in every step.
     /// </summary>
@@ -182,13 +201,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Brings the broad phase up to date with the static colliders moved this step, in its own pass for moving shapes:
-    /// a shape still inside the box it was filed with stays filed, one that left it is filed again with a box stretched
-    /// along its motion (the pass stretches by the body's velocity, which a static body only has during the pass), so a
-    /// collider carried at a steady pace is re-filed every few steps instead of every step. Colliders that did not move
-    /// this step go back to resting shapes.
+    /// Readies the static colliders moved this step for the broad phase's pass over moving shapes, which files them: a
+    /// shape still inside the box it was filed with stays filed, one that left it is filed again with a box stretched
+    /// along its motion (the pass stretches by the body's velocity, which a static body only has during the pass, until
+    /// <see cref="StopSliding"/>), so a collider carried at a steady pace is re-filed every few steps instead of every
+    /// step. Colliders that did not move this step go back to resting shapes. True when any moved.
     /// </summary>
-    private void FileSliding(float dt)
+    private bool StartSliding()
     {
         var tree = _world.DynamicTree;
         var moved = false;
@@ -209,21 +228,25 @@ public sealed partial class PhysicsWorld
             var shapes = link.Body.Shapes;
             for (var k = 0; k < shapes.Count; k++) tree.DeactivateProxy(shapes[k]);
         }
-        if (!moved) return;
-        tree.Update(multiThread: false, dt);
+        return moved;
+    }
+
+    private void StopSliding()
+    {
         for (var i = 0; i < _sliding.Count; i++) _sliding[i].Body.Data.Velocity = JVector.Zero;
     }
 
     /// <summary>
-    /// The step of a world whose only moving bodies are kinematic ones being driven, without the simulation's own step,
-    /// which for such a world carries the bodies along their velocities and brings the broad phase up to date, and
-    /// otherwise walks its pairs and solver for nothing (no body there can be pushed, and every trigger a kinematic body
-    /// meets is looked up around it after the step, see <see cref="SyncAfterStep"/>). Taken only when the simulation's
-    /// step would do exactly that: no dynamic body, no contact or constraint, no body or island awake but the kinematic
-    /// bodies, each of them moving now and stepped moving last time (so that its sleep bookkeeping, which such a step
-    /// leaves as it found it, is the same either way), the step as long as the last one.
+    /// Whether this step may go without the simulation's own. For a world whose only moving bodies are kinematic ones
+    /// being driven, that step carries the bodies along their velocities and brings the broad phase up to date, which
+    /// <see cref="StepKinematicOnly"/> does as well, and otherwise walks its pairs and solver for nothing: no body there
+    /// can be pushed, and every trigger a kinematic body meets is looked up around it after the step (see
+    /// <see cref="SyncAfterStep"/>). Allowed only when the simulation's step would do exactly that: no dynamic body, no
+    /// contact or constraint, no body or island awake but the kinematic bodies, each of them moving now and stepped
+    /// moving last time (so that its sleep bookkeeping, which such a step leaves as it found it, is the same either
+    /// way), and the step as long as the last one.
     /// </summary>
-    private bool StepKinematicOnly(float dt)
+    private bool CanStepKinematicOnly(float dt)
     {
         if (!KinematicOnlyStepping || dt != _steppedDt || _world.SubstepCount != 1) return false;
         var count = _bodies.Count;
@@ -237,6 +260,13 @@ public sealed partial class PhysicsWorld
             if (!link.SteppedMoving || body.MotionType != MotionType.Kinematic || !body.IsActive) return false;
             if (body.Velocity == JVector.Zero && body.AngularVelocity == JVector.Zero) return false;
         }
+        return true;
+    }
+
+    /// <summary>The step <see cref="CanStepKinematicOnly"/> allowed: the kinematic bodies move, the broad phase follows.</summary>
+    private void StepKinematicOnly(float dt)
+    {
+        var count = _bodies.Count;
         for (var i = 0; i < count; i++)
         {
             // As the simulation integrates a moving body, to the last rounding.
@@ -251,7 +281,6 @@ public sealed partial class PhysicsWorld
         }
         _world.DynamicTree.Update(multiThread: false, dt);
         KinematicOnlySteps++;
-        return true;
     }
 
     /// <summary>After the simulation's own step: which kinematic bodies it stepped awake and moving.</summary>
