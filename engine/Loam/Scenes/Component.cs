@@ -41,6 +41,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            StandingChanged();
             if (value) { if (_sceneObject is { ActiveInHierarchy: true }) Activate(); }
             else Deactivate();
         }
@@ -62,6 +63,9 @@ public abstract class Component
     internal bool Started { get; set; }
 
     /// <summary>Called once, after injection, the first time the object is active.</summary>
+    /// <summary>Called when this component is switched on or off, or asked to go.</summary>
+    internal virtual void StandingChanged() { }
+
     protected internal virtual void Awake() { }
 
     /// <summary>Called every time the component becomes active and enabled.</summary>

@@ -132,6 +132,7 @@ public sealed class Scene
     {
         if (component.IsDestroyRequested) return;
         component.IsDestroyRequested = true;
+        component.StandingChanged();
         component.SceneObject.ShapeWatcher?.ShapeMayChange();
         var engine = component.SceneObject.Engine;
         if (engine is not null) engine.QueueDestroy(component);
@@ -167,6 +168,7 @@ public sealed class Scene
     {
         if (c.IsDestroyed) return;
         c.IsDestroyRequested = true;
+        c.StandingChanged();
         c.SceneObject.ShapeWatcher?.ShapeMayChange();
         c.Deactivate();
         c.IsDestroyed = true;

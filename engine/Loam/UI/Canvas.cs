@@ -58,27 +58,34 @@ public sealed class Canvas : Component
     public bool IsRootScreenCanvas => RenderMode != RenderMode.WorldSpace && IsRoot;
 
     /// <summary>True when no enabled canvas sits on an ancestor.</summary>
-    public bool IsRoot
-    {
-        get
-        {
-            for (var t = Transform.Parent; t is not null; t = t.Parent)
-                if (t.SceneObject.GetComponent<Canvas>() is { Enabled: true }) return false;
-            return true;
-        }
-    }
+    public bool IsRoot => ReferenceEquals(RootCanvas, this);
 
     /// <summary>The top-most canvas of this canvas's tree (itself for a root canvas).</summary>
     public Canvas RootCanvas
     {
         get
         {
+            // The climb is made again only after objects were reparented, components came, went or were asked to
+            // go, or a canvas was switched on or off, anywhere.
+            var hierarchy = Transform.HierarchyVersion;
+            var components = SceneObject.ComponentChanges;
+            var canvases = Volatile.Read(ref _canvasChanges);
+            if (_root is { } known && hierarchy == _rootHierarchy && components == _rootComponents && canvases == _rootCanvases) return known;
             var root = this;
             for (var t = Transform.Parent; t is not null; t = t.Parent)
                 if (t.SceneObject.GetComponent<Canvas>() is { Enabled: true } c) root = c;
+            _root = root;
+            (_rootHierarchy, _rootComponents, _rootCanvases) = (hierarchy, components, canvases);
             return root;
         }
     }
+
+    private Canvas? _root;
+    private int _rootHierarchy, _rootComponents, _rootCanvases;
+    private static int _canvasChanges;
+
+    /// <inheritdoc/>
+    internal override void StandingChanged() => Interlocked.Increment(ref _canvasChanges);
 
     /// <summary>The size of what the canvas covers in pixels: its target texture, or the screen.</summary>
     public Vector2 PixelSize
@@ -222,15 +229,25 @@ public sealed class Canvas : Component
         var px = PixelSize;
         var s = ScaleFactor;
         var t = Transform;
+        // Found in place last time, and neither this transform nor one above it changed since: still in place.
+        if (t.Version == _placedVersion && px == _placedPixels && s == _placedScale && _rect?.Pivot == new Vector2(0.5f)) return;
+        var wrote = false;
         var wanted = new Vector3(px.X * 0.5f, px.Y * 0.5f, 0);
-        if (t.Position != wanted) t.Position = wanted;
-        if (t.Rotation != Quaternion.Identity) t.Rotation = Quaternion.Identity;
+        if (t.Position != wanted) { t.Position = wanted; wrote = true; }
+        if (t.Rotation != Quaternion.Identity) { t.Rotation = Quaternion.Identity; wrote = true; }
         var parentScale = t.Parent?.LossyScale ?? Vector3.One;
         var local = new Vector3(s / Nz(parentScale.X), s / Nz(parentScale.Y), 1f / Nz(parentScale.Z));
-        if (t.LocalScale != local) t.LocalScale = local;
+        if (t.LocalScale != local) { t.LocalScale = local; wrote = true; }
         var rt = RectTransform;
-        if (rt.Pivot != new Vector2(0.5f)) rt.Pivot = new Vector2(0.5f);
+        if (rt.Pivot != new Vector2(0.5f)) { rt.Pivot = new Vector2(0.5f); wrote = true; }
+        // Only a placing that found everything in place is kept: one that wrote is checked again next time.
+        _placedVersion = wrote ? -1 : t.Version;
+        (_placedPixels, _placedScale) = (px, s);
     }
+
+    private int _placedVersion = -1;
+    private Vector2 _placedPixels;
+    private float _placedScale;
 
     private static float Nz(float v) => MathF.Abs(v) < 1e-12f ? 1f : v;
 
