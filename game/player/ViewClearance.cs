@@ -122,7 +122,11 @@ public class ViewClearance : Component, ILateUpdate, IBoundsWatcher
             ref var w = ref watch[i];
             // A passed gate's part that has faded away stays so: nothing about it can change any more.
             if (w.Gone) continue;
-            if (w.Settled && !LookAtEveryPart && (!w.HasBox || !Overlaps(w.Min, w.Max, regionMin, regionMax))) continue;
+            // A settled part (shown, so not passed) whose kept box is its box now: looking at it would find it clear
+            // again unless it meets the sight lines' box or comes within nearDistance of the eye, the very tests
+            // below, made here on the same box.
+            if (w.Settled && !LookAtEveryPart && (!w.HasBox || !Overlaps(w.Min, w.Max, regionMin, regionMax)
+                || !Overlaps(w.Min, w.Max, reachMin, reachMax) && !(Distance(w.Min, w.Max, eye) < nearDistance))) continue;
             var p = _parts[i];
             var want = p.Passed ? 0f : 1f;
             var now = false;
