@@ -75,17 +75,27 @@ public class TargetPanelPlace : Component, IStart, ILateUpdate
         var toCamera = camera.WorldToCameraMatrix;
         var projection = camera.GetProjectionMatrix(height > 0 ? width / (float)height : 1f);
         int left = 0, right = 0, leftMiddle = 0, rightMiddle = 0;
-        for (var d = ahead.X; d <= ahead.Y; d += 1f)
+        // The road's samples are taken a run at a time, which the path works out faster than one by one.
+        const int Run = 32;
+        Span<float> along = stackalloc float[Run];
+        Span<SplineSample> samples = stackalloc SplineSample[Run];
+        for (var d = ahead.X; d <= ahead.Y;)
         {
-            var s = path.Sample(_follower.Distance + d);
-            for (var k = -1; k <= 1; k++)
+            var n = 0;
+            for (; n < Run && d <= ahead.Y; n++, d += 1f) along[n] = _follower.Distance + d;
+            path.Sample(along[..n], samples);
+            for (var i = 0; i < n; i++)
             {
-                var p = Camera.WorldToScreenPoint(s.Offset(k * 0.8f, 0.3f), toCamera, projection, width, height);
-                if (p.Z <= 0f || p.Y < y0 - pad || p.Y > y1 + pad) continue;
-                // The middle of the road counts most: it is where the next elements come.
-                var weight = k == 0 ? 3 : 1;
-                if (p.X >= x0 - pad && p.X <= x1 + pad) { left += weight; if (k == 0) leftMiddle++; }
-                if (p.X >= width - x1 - pad && p.X <= width - x0 + pad) { right += weight; if (k == 0) rightMiddle++; }
+                var s = samples[i];
+                for (var k = -1; k <= 1; k++)
+                {
+                    var p = Camera.WorldToScreenPoint(s.Offset(k * 0.8f, 0.3f), toCamera, projection, width, height);
+                    if (p.Z <= 0f || p.Y < y0 - pad || p.Y > y1 + pad) continue;
+                    // The middle of the road counts most: it is where the next elements come.
+                    var weight = k == 0 ? 3 : 1;
+                    if (p.X >= x0 - pad && p.X <= x1 + pad) { left += weight; if (k == 0) leftMiddle++; }
+                    if (p.X >= width - x1 - pad && p.X <= width - x0 + pad) { right += weight; if (k == 0) rightMiddle++; }
+                }
             }
         }
         // It stays where it is while both sides are as clear, as on a straight road.

@@ -83,8 +83,10 @@ public sealed class SplinePath : Component
     {
         EnsureBuilt();
         if (_segments == 0) return _single;
-        Locate(distance, out var seg, out var u, out _);
-        return _cubics[seg].Point(u);
+        var probe = Begin(distance);
+        Refine(ref probe);
+        Refine(ref probe);
+        return _cubics[probe.Seg].Point(probe.U);
     }
 
     /// <summary>The unit tangent at <paramref name="distance"/>.</summary>
@@ -101,11 +103,53 @@ public sealed class SplinePath : Component
     {
         EnsureBuilt();
         if (_segments == 0) return Frame(0f, _single, _fallbackForward);
-        Locate(distance, out var seg, out var u, out var d);
-        ref readonly var cubic = ref _cubics[seg];
+        var probe = Begin(distance);
+        Refine(ref probe);
+        Refine(ref probe);
+        return Finish(probe);
+    }
+
+    /// <summary>
+    /// <see cref="Sample(float)"/> at each of <paramref name="distances"/>, into <paramref name="samples"/>: the very
+    /// same samples, in less time for more than one, as the refinement of several runs side by side.
+    /// </summary>
+    public void Sample(ReadOnlySpan<float> distances, Span<SplineSample> samples)
+    {
+        if (samples.Length < distances.Length) throw new ArgumentException("Fewer places for samples than distances.", nameof(samples));
+        EnsureBuilt();
+        if (_segments == 0)
+        {
+            for (var i = 0; i < distances.Length; i++) samples[i] = Frame(0f, _single, _fallbackForward);
+            return;
+        }
+        // Each refinement step waits on the one before; four distances' steps interleaved keep the processor busy.
+        const int Lanes = 4;
+        Span<Probe> probes = stackalloc Probe[Lanes];
+        for (var start = 0; start < distances.Length; start += Lanes)
+        {
+            var count = Math.Min(Lanes, distances.Length - start);
+            for (var l = 0; l < count; l++) probes[l] = Begin(distances[start + l]);
+            for (var l = 0; l < count; l++) Refine(ref probes[l]);
+            for (var l = 0; l < count; l++) Refine(ref probes[l]);
+            for (var l = 0; l < count; l++) samples[start + l] = Finish(probes[l]);
+        }
+    }
+
+    /// <summary>A distance being found on the curve: its table interval, segment and parameter so far.</summary>
+    private struct Probe
+    {
+        public float D, CumK, U, U0, U1;
+        public int Seg;
+        public bool Done;
+    }
+
+    private SplineSample Finish(in Probe probe)
+    {
+        ref readonly var cubic = ref _cubics[probe.Seg];
+        var u = probe.U;
         var tangent = cubic.Derivative(u);
         if (tangent.LengthSquared() < 1e-12f) tangent = cubic.Point(MathF.Min(1f, u + 1e-3f)) - cubic.Point(MathF.Max(0f, u - 1e-3f));
-        return Frame(d, cubic.Point(u), tangent);
+        return Frame(probe.D, cubic.Point(u), tangent);
     }
 
     /// <summary>A distance on the path mapped into it: clamped to [0, <see cref="Length"/>], or wrapped on a closed path.</summary>
@@ -191,27 +235,44 @@ public sealed class SplinePath : Component
         }
     }
 
-    /// <summary>The segment and parameter at a distance, found in the length table and refined by Newton steps on the exact arc length.</summary>
-    private void Locate(float distance, out int seg, out float u, out float d)
+    /// <summary>
+    /// The segment and first guess of the parameter at a distance, from the length table; two <see cref="Refine"/>
+    /// steps (Newton steps on the exact arc length) finish it.
+    /// </summary>
+    private Probe Begin(float distance)
     {
-        d = NormalizeBuilt(distance);
+        var d = NormalizeBuilt(distance);
         var cum = _cum;
         var n = cum.Length - 1;
         var k = Interval(cum, n, d);
-        seg = Math.Min(k / _perSegment, _segments - 1);
+        var seg = Math.Min(k / _perSegment, _segments - 1);
         var step = 1f / _perSegment;
         var u0 = (k - seg * _perSegment) * step;
-        var u1 = u0 + step;
         var span = cum[k + 1] - cum[k];
-        u = span > 0f ? u0 + step * ((d - cum[k]) / span) : u0;
-        ref readonly var cubic = ref _cubics[seg];
-        for (var it = 0; it < 2; it++)
+        return new Probe
         {
-            var speed = cubic.Speed(u);
-            if (speed < 1e-9f) break;
-            var err = cum[k] + cubic.ArcLength(u0, u) - d;
-            u = Math.Clamp(u - err / speed, u0, u1);
+            D = d,
+            CumK = cum[k],
+            U = span > 0f ? u0 + step * ((d - cum[k]) / span) : u0,
+            U0 = u0,
+            U1 = u0 + step,
+            Seg = seg,
+        };
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void Refine(ref Probe p)
+    {
+        if (p.Done) return;
+        ref readonly var cubic = ref _cubics[p.Seg];
+        var speed = cubic.Speed(p.U);
+        if (speed < 1e-9f)
+        {
+            p.Done = true;
+            return;
         }
+        var err = p.CumK + cubic.ArcLength(p.U0, p.U) - p.D;
+        p.U = Math.Clamp(p.U - err / speed, p.U0, p.U1);
     }
 
     /// <summary>

@@ -53,6 +53,22 @@ public class SplinePathTests
             Assert.True(a.Position == b.Position && a.Tangent == b.Tangent && a.Distance == b.Distance, $"at {d}: {a.Position} after the queries before it, {b.Position} asked first");
             Assert.Equal(fresh.GetPosition(d), path.GetPosition(d));
         }
+        // Many at once, in runs of every length, give the same samples as one at a time.
+        var all = distances.ToArray();
+        var batch = new SplineSample[all.Length];
+        for (int start = 0, run = 1; start < all.Length; start += run, run = run % 9 + 1)
+        {
+            var n = Math.Min(run, all.Length - start);
+            path.Sample(all.AsSpan(start, n), batch.AsSpan(start, n));
+        }
+        for (var i = 0; i < all.Length; i++)
+        {
+            fresh.Rebuild();
+            var one = fresh.Sample(all[i]);
+            Assert.True(one.Position == batch[i].Position && one.Tangent == batch[i].Tangent && one.Up == batch[i].Up && one.Distance == batch[i].Distance,
+                $"at {all[i]}: {batch[i].Position} among many, {one.Position} alone");
+        }
+        Assert.Throws<ArgumentException>(() => path.Sample(all.AsSpan(0, 3), new SplineSample[2]));
     }
 
     [Fact]
