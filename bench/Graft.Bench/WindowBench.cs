@@ -23,7 +23,8 @@ namespace Graft.Bench;
 /// (no merged still meshes, no batched moving ones): the same run's figures without them, to compare; --seed N rides
 /// the same level every time (screenshots to compare); --no-lod always draws meshes in full, never their coarser
 /// stand-ins for where they are small on screen (the picture to compare with); --shots A,B,... takes the screenshot at
-/// each of those timed frames instead of half way, as FILE-A.png, FILE-B.png... It also prints the processor time of a frame, the drawing
+/// each of those timed frames instead of half way, as FILE-A.png, FILE-B.png...; --no-flush sets up the whole frame
+/// before the software renderer shades any of it (WindowHostOptions.FlushHalfway off). It also prints the processor time of a frame, the drawing
 /// thread's and all threads', which a busy machine disturbs far less than the frame times.
 /// </summary>
 internal static class WindowBench
@@ -40,6 +41,7 @@ internal static class WindowBench
         var overlay = false;
         var batching = true;
         var lods = true;
+        var flush = true;
         int? seed = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -58,12 +60,13 @@ internal static class WindowBench
                 case "--overlay": overlay = true; break;
                 case "--no-batching": batching = false; break;
                 case "--no-lod": lods = false; break;
+                case "--no-flush": flush = false; break;
                 case "--seed": seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
 
-        if (level is { } n) return RideLevel(n, width, height, frames, screenshot, shots, overlay, batching, lods, seed);
+        if (level is { } n) return RideLevel(n, width, height, frames, screenshot, shots, overlay, batching, lods, flush, seed);
         using var host = new WindowHost(new WindowHostOptions
         {
             Width = width,
@@ -104,7 +107,7 @@ internal static class WindowBench
         return 0;
     }
 
-    private static int RideLevel(int level, int width, int height, int frames, string? screenshot, int[] shots, bool overlay, bool batching, bool lods, int? seed)
+    private static int RideLevel(int level, int width, int height, int frames, string? screenshot, int[] shots, bool overlay, bool batching, bool lods, bool flush, int? seed)
     {
         using var host = new WindowHost(new WindowHostOptions
         {
@@ -115,6 +118,7 @@ internal static class WindowBench
             FixedFrameSeconds = 1f / 60f,
             BatchMeshes = batching,
             MeshLods = lods,
+            FlushHalfway = flush,
         });
         host.ShowStats = overlay;
         var bot = new SteeringBot(host.Engine, Autoplay.CarefulPlayer);
@@ -124,7 +128,7 @@ internal static class WindowBench
         host.Started += h => run = Launcher.Start(h.Engine, new LaunchSettings { Level = level, Scratch = true, Seed = seed });
         long shown = -1;
         var cpu = new CpuClock();
-        long triangles = 0, lodDraws = 0, counted = 0;
+        long triangles = 0, lodDraws = 0, flushes = 0, counted = 0;
         host.FrameDrawn += h =>
         {
             var n = h.Stats.FramesDrawn;
@@ -135,6 +139,7 @@ internal static class WindowBench
             {
                 triangles += h.Stats.Primitives;
                 lodDraws += h.Stats.LodDraws;
+                flushes += h.Stats.Flushes;
                 counted++;
             }
             if (n == shown + WarmUpFrames / 2)
@@ -157,9 +162,9 @@ internal static class WindowBench
         };
         host.Run();
         run?.Dispose();
-        Console.WriteLine($"window benchmark, level {level} ridden by the careful bot at {width}x{height}{(batching ? "" : " without batching")}{(lods ? "" : " without coarser stand-ins")}: {host.Stats.Summary()}");
+        Console.WriteLine($"window benchmark, level {level} ridden by the careful bot at {width}x{height}{(batching ? "" : " without batching")}{(lods ? "" : " without coarser stand-ins")}{(flush ? "" : " without the early hand-over")}: {host.Stats.Summary()}");
         if (counted > 0)
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"a frame: {triangles / (double)counted:F0} triangles, {lodDraws / (double)counted:F1} renderers drawn with a coarser stand-in"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"a frame: {triangles / (double)counted:F0} triangles, {lodDraws / (double)counted:F1} renderers drawn with a coarser stand-in, {flushes / (double)counted:F1} early hand-overs"));
         Console.WriteLine($"processor time a frame: {cpu}");
         return 0;
     }

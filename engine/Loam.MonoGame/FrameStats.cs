@@ -36,6 +36,9 @@ public sealed class FrameStats
     /// <summary>Renderers drawn with a coarser stand-in of their mesh (small on screen) in the last frame.</summary>
     public int LodDraws { get; internal set; }
 
+    /// <summary>Times the last frame handed part of its draws to the driver early (<see cref="WindowHostOptions.FlushHalfway"/>).</summary>
+    public int Flushes { get; internal set; }
+
     /// <summary>Meshes uploaded to the GPU in the last frame (new or changed).</summary>
     public int MeshUploads { get; internal set; }
 

@@ -61,6 +61,7 @@ internal sealed class HostGame : Game
         _drawer = new SceneDrawer(GraphicsDevice, _cache);
         _drawer.Batcher.Enabled = _host.Options.BatchMeshes;
         _drawer.UseLods = _host.Options.MeshLods;
+        _drawer.FlushHalfway = _host.Options.FlushHalfway;
         _context = new HostDrawContext(_host.Engine, GraphicsDevice, _cache);
         _rumble = new GamePadRumble();
         _host.Engine.Rumble = _rumble;
@@ -127,6 +128,7 @@ internal sealed class HostGame : Game
         stats.MergedMeshesDrawn = _drawer.Batcher.ChunksDrawn;
         stats.MovingBatched = _drawer.Batcher.MovingBatched;
         stats.LodDraws = _drawer.LodDraws;
+        stats.Flushes = _drawer.Flushes;
         stats.MeshUploads = cache.UploadsThisFrame;
         stats.TotalMeshUploads = cache.TotalUploads;
 

@@ -71,10 +71,17 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>Renderers drawn with a coarser stand-in of their mesh in the last frame.</summary>
     public int LodDraws { get; private set; }
 
+    /// <summary>Hands the first half of each camera's opaque triangles to the driver before drawing the rest (see <see cref="GlFlush"/>).</summary>
+    public bool FlushHalfway { get; set; } = true;
+
+    /// <summary>Times the last frame handed its draws over early.</summary>
+    public int Flushes { get; private set; }
+
     public void Draw(Engine engine, int width, int height)
     {
         MeshDraws = 0;
         LodDraws = 0;
+        Flushes = 0;
         var graphics = engine.Graphics;
         var atmosphere = graphics.Atmosphere;
         var cameraCount = 0;
@@ -170,7 +177,21 @@ internal sealed class SceneDrawer : IDisposable
         _device.DepthStencilState = DepthStencilState.Default;
         _device.RasterizerState = CullBack;
         Array.Sort(_opaque, 0, _opaqueCount, _frontToBack);
-        for (var i = 0; i < _opaqueCount; i++) DrawItemNow(in _opaque[i]);
+        // A software renderer sets up triangles on this thread and shades them on its own only once handed them:
+        // the nearest half (by triangles) goes over first and is shaded while the rest is set up.
+        long triangles = 0, sent = 0;
+        for (var i = 0; i < _opaqueCount; i++) triangles += _opaque[i].Primitives;
+        var flushed = !FlushHalfway || triangles == 0;
+        for (var i = 0; i < _opaqueCount; i++)
+        {
+            DrawItemNow(in _opaque[i]);
+            sent += _opaque[i].Primitives;
+            if (flushed || sent * 2 < triangles) continue;
+            flushed = true;
+            if (!GlFlush.Available) continue;
+            GlFlush.Now();
+            Flushes++;
+        }
         if (skyBehind)
         {
             DrawSky(atmosphere, true);

@@ -42,6 +42,13 @@ public sealed class WindowHostOptions
     /// </summary>
     public bool MeshLods { get; set; } = true;
 
+    /// <summary>
+    /// Hands the nearest half of the scene's opaque triangles to the driver before setting up the rest (on by
+    /// default): a software renderer then shades them on its threads meanwhile instead of after the whole frame.
+    /// The picture is the same either way.
+    /// </summary>
+    public bool FlushHalfway { get; set; } = true;
+
     /// <summary>Ends the run after this many frames (benchmarks, smoke runs).</summary>
     public int? MaxFrames { get; set; }
 

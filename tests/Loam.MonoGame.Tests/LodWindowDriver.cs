@@ -11,8 +11,9 @@ namespace Loam.MonoGame.Tests;
 /// half bouncing and half still (both batched on the CPU, as nothing with stand-ins is merged). In
 /// <c>lod</c> mode every ball is a fine sphere with two stand-ins that look nothing like it, a cube below
 /// <see cref="MiddlePixels"/> and a coarse diamond below <see cref="FarPixels"/>; in <c>expected</c> mode each row is
-/// given the mesh its size calls for outright. Writes a screenshot of frame <see cref="ShotFrame"/> and prints
-/// <c>lod=N</c>, the renderers drawn with a stand-in.
+/// given the mesh its size calls for outright, and the whole frame is set up before any of it is handed to the
+/// driver (no early hand-over, which must not change the picture). Writes a screenshot of frame
+/// <see cref="ShotFrame"/> and prints <c>lod=N</c>, the renderers drawn with a stand-in, and <c>flushes=F</c>.
 /// </summary>
 public static class LodWindowDriver
 {
@@ -35,13 +36,14 @@ public static class LodWindowDriver
             VSync = false,
             FixedFrameSeconds = 1f / 60f,
             MaxFrames = ShotFrame + 1,
+            FlushHalfway = lods,
         });
         host.Started += h => Build(h.Engine, lods);
         host.FrameDrawn += h =>
         {
             if (h.Stats.FramesDrawn != ShotFrame) return;
             h.TakeScreenshot(png);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lod={h.Stats.LodDraws} moving={h.Stats.MovingBatched} merged={h.Stats.MergedRenderers}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lod={h.Stats.LodDraws} moving={h.Stats.MovingBatched} merged={h.Stats.MergedRenderers} flushes={h.Stats.Flushes}"));
         };
         host.Run();
         return host.LastScreenshotPath is null ? 1 : 0;

@@ -6,8 +6,9 @@ namespace Loam.MonoGame.Tests;
 
 /// <summary>
 /// Draws the stand-in driver's rows of balls with stand-ins that look nothing like the ball, and again with each row
-/// given outright the mesh its size on screen calls for: the pictures are the same, so each renderer showed the
-/// stand-in its size chose, bouncing (batched) and still alike, and nothing else changed in how it was drawn.
+/// given outright the mesh its size on screen calls for, set up whole before the driver gets any of it: the pictures
+/// are the same, so each renderer showed the stand-in its size chose, bouncing (batched) and still alike, and neither
+/// that nor handing half the frame over early changed anything else in how it was drawn.
 /// </summary>
 public sealed class LodWindowTests(ITestOutputHelper output)
 {
@@ -37,6 +38,8 @@ public sealed class LodWindowTests(ITestOutputHelper output)
             Assert.Equal(0, Figure(lodFigures, "merged"));
             Assert.True(Figure(lodFigures, "moving") >= 6, lodFigures);
             Assert.Equal(0, Figure(expectedFigures, "lod"));
+            Assert.Equal(1, Figure(lodFigures, "flushes"));
+            Assert.Equal(0, Figure(expectedFigures, "flushes"));
         }
         finally
         {
