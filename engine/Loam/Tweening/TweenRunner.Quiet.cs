@@ -124,7 +124,8 @@ public sealed partial class TweenRunner : IPutOffWrites
     internal TweenRunner Handled(int id)
     {
         var top = id;
-        for (var parent = ParentOf(top); parent != 0; parent = ParentOf(parent)) top = parent;
+        if ((_hot[id].Flags & TweenFlags.Nested) != 0)
+            for (var parent = ParentOf(top); parent != 0; parent = ParentOf(parent)) top = parent;
         if ((_warm[top].State & (TweenState.QuietKnown | TweenState.Owing)) != 0)
         {
             CatchUpOwed(top);
