@@ -25,7 +25,7 @@ namespace Graft.Bench;
 /// stand-ins for where they are small on screen (the picture to compare with); --shots A,B,... takes the screenshot at
 /// each of those timed frames instead of half way, as FILE-A.png, FILE-B.png...; --no-flush sets up the whole frame
 /// before the software renderer shades any of it (WindowHostOptions.FlushHalfway off). It also prints the processor time of a frame, the drawing
-/// thread's and all threads', which a busy machine disturbs far less than the frame times.
+/// thread's and all threads', which a busy machine disturbs far less than the frame times, and the bytes allocated.
 /// </summary>
 internal static class WindowBench
 {
@@ -177,6 +177,10 @@ internal static class WindowBench
     {
         private double _thread;
         private double _process;
+        private long _allocated;
+        private int _collections;
+        private double _allocatedPerFrame = double.NaN;
+        private int _collected;
         private double _threadPerFrame = double.NaN;
         private double _processPerFrame = double.NaN;
 
@@ -184,16 +188,20 @@ internal static class WindowBench
         {
             _thread = ThreadMilliseconds();
             _process = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+            _allocated = GC.GetTotalAllocatedBytes();
+            _collections = GC.CollectionCount(0);
         }
 
         public void Stop(int frames)
         {
             _threadPerFrame = (ThreadMilliseconds() - _thread) / frames;
             _processPerFrame = (Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - _process) / frames;
+            _allocatedPerFrame = (GC.GetTotalAllocatedBytes() - _allocated) / (double)frames;
+            _collected = GC.CollectionCount(0) - _collections;
         }
 
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"drawing thread {_threadPerFrame:F2} ms, all threads {_processPerFrame:F2} ms, other threads {_processPerFrame - _threadPerFrame:F2} ms");
+            $"drawing thread {_threadPerFrame:F2} ms, all threads {_processPerFrame:F2} ms, other threads {_processPerFrame - _threadPerFrame:F2} ms; {_allocatedPerFrame:F0} B allocated a frame, {_collected} collections");
 
         private static double ThreadMilliseconds()
         {

@@ -647,7 +647,10 @@ internal sealed class MeshBatcher : IDisposable
                 var start = VertexCount;
                 var startIndex = IndexCount;
                 Append(mesh, subMesh, linear, Num.Matrix4x4.Transpose(inverse), tint, bake);
-                part.Vertices = Vertices.AsSpan(start, VertexCount - start).ToArray();
+                // A part turned or squashed every frame (a bouncing ball) keeps its array.
+                var laid = Vertices.AsSpan(start, VertexCount - start);
+                if (part.Vertices.Length != laid.Length) part.Vertices = new MeshVertex[laid.Length];
+                laid.CopyTo(part.Vertices);
                 part.Template = t;
                 part.Linear = linear;
                 part.Tint = tint;

@@ -9,8 +9,8 @@ namespace Loam.MonoGame.Tests;
 /// The scene the merge test draws twice, with meshes merged and batched and without: lit, fogged still parts of
 /// several colours and looks (a texture, an emission, a highlight, vertex colours, a mirrored copy), parts far
 /// behind the camera, bouncing parts, a transparent pane, and parts that change after the first frames (one is
-/// moved, one hidden, one recoloured, one made transparent as a fade does). Writes a screenshot of frame
-/// <see cref="ShotFrame"/> and prints the batcher's figures of that frame:
+/// moved, one hidden, one recoloured, one made transparent as a fade does); one bouncing part is squashed anew every
+/// frame. Writes a screenshot of frame <see cref="ShotFrame"/> and prints the batcher's figures of that frame:
 /// <c>merged=N merges=M drawn=D moving=K draws=X bouncingMerged=B changedMerged=C</c>, and
 /// <c>later changedMerged=C</c> at frame <see cref="LaterFrame"/>, once the changed parts have stood still long enough.
 /// </summary>
@@ -97,7 +97,10 @@ public static class MergeWindowDriver
         {
             var b = Part(scene, i == 7 ? painted : ball, palette[i % 4], new Vector3((i - 3.5f) * 1.1f, 1f, 12f));
             if (i == 6) b.Transform.LocalScale = new Vector3(1.3f, 0.7f, 1.1f);
-            b.AddComponent<Bounce>().Phase = i * 0.7f;
+            var bounce = b.AddComponent<Bounce>();
+            bounce.Phase = i * 0.7f;
+            // Squashed anew every frame: its batched vertices are laid out again each time.
+            bounce.Squash = i == 5;
             bouncing.Add(b.GetComponent<MeshRenderer>()!);
         }
         var pane = Part(scene, Primitives.Quad(2.5f, 1.2f), new Material("Pane") { Color = new Color(0.2f, 0.6f, 1f, 0.45f), Transparent = true }, new Vector3(0, 1.2f, 3f));
@@ -127,11 +130,14 @@ public static class MergeWindowDriver
     private sealed class Bounce : Component, IUpdate
     {
         public float Phase;
+        public bool Squash;
 
         public void Update()
         {
             var p = Transform.LocalPosition;
-            Transform.LocalPosition = p with { Y = 0.5f + MathF.Abs(MathF.Sin(Time.TimeF * 3f + Phase)) * 1.5f };
+            var up = MathF.Abs(MathF.Sin(Time.TimeF * 3f + Phase));
+            Transform.LocalPosition = p with { Y = 0.5f + up * 1.5f };
+            if (Squash) Transform.LocalScale = new Vector3(1.6f - up, 0.5f + up, 1f);
         }
     }
 
