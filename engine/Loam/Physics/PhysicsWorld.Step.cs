@@ -25,6 +25,12 @@ public sealed partial class PhysicsWorld
     private readonly List<BodyLink> _sliding = new();
     private int _step;
     private const int TreeUpkeepSteps = 8;
+
+    // How many steps of its motion ahead a moving static collider's boxes reach when it is filed (the pass stretches a
+    // box by a tenth to a fifth of a second of the velocity it is given). A crown carried along and swaying with its
+    // rider had a few of its triangles leave their boxes every step at the plain velocity, and filing them again was
+    // most of its cost; a box only ever covers more than its shape, so a longer reach finds the very same things.
+    private const float SlideReach = 4f;
     private float _steppedDt = float.NaN;
 
     /// <summary>Number of steps taken.</summary>
@@ -216,7 +222,7 @@ public sealed partial class PhysicsWorld
             var link = _sliding[i];
             if (link.Index >= 0 && link.SlidStep == _step)
             {
-                link.Body.Data.Velocity = link.Slide;
+                link.Body.Data.Velocity = link.Slide * SlideReach;
                 moved = true;
                 continue;
             }
