@@ -647,10 +647,12 @@ internal sealed class MeshBatcher : IDisposable
                 var start = VertexCount;
                 var startIndex = IndexCount;
                 Append(mesh, subMesh, linear, Num.Matrix4x4.Transpose(inverse), tint, bake);
-                // A part turned or squashed every frame (a bouncing ball) keeps its array.
+                // A part turned or squashed every frame (a bouncing ball), or one switching between its mesh and
+                // a coarser stand-in, keeps its array.
                 var laid = Vertices.AsSpan(start, VertexCount - start);
-                if (part.Vertices.Length != laid.Length) part.Vertices = new MeshVertex[laid.Length];
+                if (part.Vertices.Length < laid.Length) part.Vertices = new MeshVertex[laid.Length];
                 laid.CopyTo(part.Vertices);
+                part.Count = laid.Length;
                 part.Template = t;
                 part.Linear = linear;
                 part.Tint = tint;
@@ -658,11 +660,11 @@ internal sealed class MeshBatcher : IDisposable
                 VertexCount = start;
                 IndexCount = startIndex;
             }
-            var n = part.Vertices.Length;
+            var n = part.Count;
             if (Vertices.Length < VertexCount + n) Array.Resize(ref Vertices, Math.Max(VertexCount + n, Vertices.Length * 2));
             if (Indices.Length < IndexCount + t.Indices.Length) Array.Resize(ref Indices, Math.Max(IndexCount + t.Indices.Length, Indices.Length * 2));
             var vs = Vertices.AsSpan(VertexCount, n);
-            part.Vertices.CopyTo(vs);
+            part.Vertices.AsSpan(0, n).CopyTo(vs);
             var shift = new Microsoft.Xna.Framework.Vector3(world.M41, world.M42, world.M43);
             for (var i = 0; i < vs.Length; i++) vs[i].Position += shift;
             var indices = t.Indices;
@@ -733,6 +735,7 @@ internal sealed class MeshBatcher : IDisposable
             public Color Tint;
             public bool Bake;
             public MeshVertex[] Vertices = [];
+            public int Count;
             public long UsedFrame;
         }
 

@@ -29,8 +29,9 @@ internal sealed class SceneDrawer : IDisposable
     private readonly XnaTexture2D _white;
     private readonly MeshBatcher _batcher;
     private readonly Func<MeshBatcher.MovingPart, DrawItem?> _drawAlone;
-    private readonly ItemComparer _frontToBack = new(false);
-    private readonly ItemComparer _backToFront = new(true);
+    // Kept as delegates: sorting through a comparer object makes a new delegate every time.
+    private readonly Comparison<DrawItem> _nearestFirst = new ItemComparer(false).Compare;
+    private readonly Comparison<DrawItem> _farthestFirst = new ItemComparer(true).Compare;
     private readonly VertexPositionColor[] _sky = new VertexPositionColor[4];
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
@@ -176,7 +177,7 @@ internal sealed class SceneDrawer : IDisposable
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = DepthStencilState.Default;
         _device.RasterizerState = CullBack;
-        Array.Sort(_opaque, 0, _opaqueCount, _frontToBack);
+        _opaque.AsSpan(0, _opaqueCount).Sort(_nearestFirst);
         // A software renderer sets up triangles on this thread and shades them on its own only once handed them:
         // the nearest half (by triangles) goes over first and is shaded while the rest is set up.
         long triangles = 0, sent = 0;
@@ -200,7 +201,7 @@ internal sealed class SceneDrawer : IDisposable
 
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.DepthRead;
-        Array.Sort(_transparent, 0, _transparentCount, _backToFront);
+        _transparent.AsSpan(0, _transparentCount).Sort(_farthestFirst);
         for (var i = 0; i < _transparentCount; i++) DrawItemNow(in _transparent[i]);
 
         Array.Clear(_opaque, 0, _opaqueCount);
