@@ -48,9 +48,7 @@ internal static class RideBench
         var factor = game / wall.Elapsed.TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level {level}, {style}, {rides} rides: {game:0.0} game seconds ({frames} frames) in {wall.Elapsed.TotalSeconds:0.00} s on one thread = {factor:0} x real time ({1000.0 * wall.Elapsed.TotalSeconds / frames:0.000} ms a frame; launch and loading {1000.0 * loading / rides:0} ms a ride; {allocated / 1e6 / rides:0.0} MB allocated and {(double)collections / rides:0.0} collections a ride)"));
-        // The program itself runs without the runtime's profiling tier (app/Graft.App.csproj); the benchmarks do not.
-        if (AppContext.TryGetSwitch("System.Runtime.TieredPGO", out var pgo) ? pgo : Environment.GetEnvironmentVariable("DOTNET_TieredPGO") != "0")
-            Console.WriteLine("(the game runs without the runtime's profiling tier: DOTNET_TieredPGO=0 gives its figure)");
+        GameRuntime.NoteProfilingTier();
         return 0;
     }
 

@@ -166,6 +166,7 @@ internal static class WindowBench
         if (counted > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"a frame: {triangles / (double)counted:F0} triangles, {lodDraws / (double)counted:F1} renderers drawn with a coarser stand-in, {flushes / (double)counted:F1} early hand-overs"));
         Console.WriteLine($"processor time a frame: {cpu}");
+        GameRuntime.NoteProfilingTier();
         return 0;
     }
 
