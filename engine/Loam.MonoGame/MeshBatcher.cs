@@ -618,13 +618,7 @@ internal sealed class MeshBatcher : IDisposable
                     v.Color = (bake ? new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A) : c).ToXna();
                 }
             }
-            var indices = t.Indices;
-            var ix = Indices;
-            var at = IndexCount;
-            var baseVertex = VertexCount;
-            for (var i = 0; i < indices.Length; i++) ix[at + i] = baseVertex + indices[i];
-            VertexCount += n;
-            IndexCount += indices.Length;
+            AppendTriangles(t.Indices, n);
         }
 
         /// <summary>
@@ -667,12 +661,17 @@ internal sealed class MeshBatcher : IDisposable
             part.Vertices.AsSpan(0, n).CopyTo(vs);
             var shift = new Microsoft.Xna.Framework.Vector3(world.M41, world.M42, world.M43);
             for (var i = 0; i < vs.Length; i++) vs[i].Position += shift;
-            var indices = t.Indices;
+            AppendTriangles(t.Indices, n);
+        }
+
+        // Takes in the vertices just laid after the last ones and the triangles over them (indices into those vertices).
+        private void AppendTriangles(int[] indices, int vertices)
+        {
             var ix = Indices;
             var at = IndexCount;
             var baseVertex = VertexCount;
             for (var i = 0; i < indices.Length; i++) ix[at + i] = baseVertex + indices[i];
-            VertexCount += n;
+            VertexCount += vertices;
             IndexCount += indices.Length;
         }
 
