@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using StbImageSharp;
 using Xunit.Abstractions;
 
 namespace Loam.MonoGame.Tests;
@@ -19,17 +18,7 @@ public sealed class LodWindowTests(ITestOutputHelper output)
         var expected = Draw("expected", out var expectedFigures);
         try
         {
-            var a = ImageResult.FromMemory(File.ReadAllBytes(lod), ColorComponents.RedGreenBlueAlpha);
-            var b = ImageResult.FromMemory(File.ReadAllBytes(expected), ColorComponents.RedGreenBlueAlpha);
-            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-            var differing = 0;
-            var worst = 0;
-            for (var i = 0; i < a.Data.Length; i += 4)
-            {
-                var d = Math.Max(Math.Abs(a.Data[i] - b.Data[i]), Math.Max(Math.Abs(a.Data[i + 1] - b.Data[i + 1]), Math.Abs(a.Data[i + 2] - b.Data[i + 2])));
-                worst = Math.Max(worst, d);
-                if (d > 1) differing++;
-            }
+            var (_, worst, differing) = PictureDifference.Of(lod, expected, tolerance: 1);
             output.WriteLine($"worst difference {worst}/255, {differing} pixels over 1/255");
             Assert.Equal(0, differing);
 

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using StbImageSharp;
 using Xunit.Abstractions;
 
 namespace Loam.MonoGame.Tests;
@@ -18,20 +17,10 @@ public sealed class MergeWindowTests(ITestOutputHelper output)
         var off = Draw(false, out var alone);
         try
         {
-            var a = ImageResult.FromMemory(File.ReadAllBytes(on), ColorComponents.RedGreenBlueAlpha);
-            var b = ImageResult.FromMemory(File.ReadAllBytes(off), ColorComponents.RedGreenBlueAlpha);
-            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
             // Colours baked into vertices round to 1/255 once more; an edge pixel may fall the other way.
-            var differing = 0;
-            var worst = 0;
-            for (var i = 0; i < a.Data.Length; i += 4)
-            {
-                var d = Math.Max(Math.Abs(a.Data[i] - b.Data[i]), Math.Max(Math.Abs(a.Data[i + 1] - b.Data[i + 1]), Math.Abs(a.Data[i + 2] - b.Data[i + 2])));
-                worst = Math.Max(worst, d);
-                if (d > 3) differing++;
-            }
+            var (pixels, worst, differing) = PictureDifference.Of(on, off, tolerance: 3);
             output.WriteLine($"worst difference {worst}/255, {differing} pixels over 3/255");
-            Assert.True(differing <= a.Width * a.Height / 1000, $"{differing} pixels differ by more than 3/255 (worst {worst})");
+            Assert.True(differing <= pixels / 1000, $"{differing} pixels differ by more than 3/255 (worst {worst})");
 
             Assert.Equal(MergeWindowDriver.MergedAtShot, Figure(merged, "merged"));
             Assert.Equal(0, Figure(merged, "bouncingMerged"));
